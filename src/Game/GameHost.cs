@@ -1,0 +1,123 @@
+using System.Numerics;
+using Platform;
+
+/// <summary>Options of a game host. Screen sizes are pixels.</summary>
+public sealed class HostOptions
+{
+    /// <summary>The persistent data directory; null uses the platform default.</summary>
+    public string DataDir { get; set; }
+    public int Seed { get; set; } = 1;
+    public int Width { get; set; } = 720;
+    public int Height { get; set; } = 1280;
+    public float FixedDeltaTime { get; set; } = 0.02f;
+
+    /// <summary>Plays the game by itself (bot input), for demos and soak runs.</summary>
+    public bool Autoplay { get; set; }
+}
+
+/// <summary>
+/// Runs the game: clears process statics, boots scene 0 exactly as the executable does, and advances whole
+/// frames of the real frame loop. Headless hosts advance time by exactly the frame durations given.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private bool _disposed;
+    private bool _held;
+
+    public HostOptions Options { get; }
+
+    /// <summary>The persistent data directory in use.</summary>
+    public string DataDir { get; }
+
+    private GameHost(HostOptions options)
+    {
+        Options = options;
+        DataDir = options.DataDir ?? DataDirectory.Default();
+    }
+
+    /// <summary>Clears process statics and boots scene 0.</summary>
+    public static GameHost StartHeadless(HostOptions options) => Start(options ?? new HostOptions());
+
+    /// <summary>Used by the window too: the same boot, the same frame loop.</summary>
+    public static GameHost Start(HostOptions options)
+    {
+        var host = new GameHost(options);
+        GameStatics.ResetAll();
+        Screen.width = options.Width;
+        Screen.height = options.Height;
+        Time.fixedDeltaTime = options.FixedDeltaTime;
+        Platform.Random.InitState(options.Seed);
+        Application.persistentDataPath = host.DataDir;
+        DataDirectory.Ensure(host.DataDir);
+        GameContent.Register();
+        SceneManager.LoadSceneImmediate(0);
+        return host;
+    }
+
+    /// <summary>Advances whole frames of <paramref name="dt"/> seconds each.</summary>
+    public void Step(int frames = 1, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Engine.Step(dt);
+    }
+
+    /// <summary>Steps until that much scaled time has passed.</summary>
+    public void RunFor(float seconds, float dt = 1f / 60f)
+    {
+        float end = Time.time + seconds;
+        int guard = 0;
+        // A zero time scale would never get there; real time bounds the loop then.
+        float realEnd = Time.realtimeSinceStartup + Math.Max(seconds, 0f) * 1000f + 1f;
+        while (Time.time < end - 1e-6f && Time.realtimeSinceStartup < realEnd && guard++ < 10_000_000) Engine.Step(dt);
+    }
+
+    /// <summary>Steps until the condition holds; false if <paramref name="timeoutSeconds"/> of real time passed first.</summary>
+    public bool RunUntil(Func<bool> condition, float timeoutSeconds, float dt = 1f / 60f)
+    {
+        float end = Time.realtimeSinceStartup + timeoutSeconds;
+        while (!condition())
+        {
+            if (Time.realtimeSinceStartup >= end) return false;
+            Engine.Step(dt);
+        }
+        return true;
+    }
+
+    /// <summary>The primary pointer, in screen pixels (top-left origin).</summary>
+    public void PointerDown(float x, float y)
+    {
+        _held = true;
+        Input.SetPointer(new Vector2(x, y), true);
+    }
+
+    public void PointerMove(float x, float y) => Input.SetPointer(new Vector2(x, y), _held);
+
+    public void PointerUp(float x, float y)
+    {
+        _held = false;
+        Input.SetPointer(new Vector2(x, y), false);
+    }
+
+    /// <summary>Keyboard-style steering: the joystick direction, (0,0) to release.</summary>
+    public void Steer(Vector2 direction) => Input.SetSteer(direction == Vector2.Zero ? null : direction);
+
+    /// <summary>Pointer down and up on the centre of the named active UI element (one frame each).</summary>
+    public void Click(string objectName)
+    {
+        var center = UIQuery.ScreenCenterOf(objectName)
+            ?? throw new InvalidOperationException("No active UI element named '" + objectName + "'.");
+        PointerDown(center.X, center.Y);
+        Step();
+        PointerUp(center.X, center.Y);
+        Step();
+    }
+
+    /// <summary>Every engine log line so far.</summary>
+    public IReadOnlyList<LogEntry> Log => Platform.Debug.Entries;
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Engine.Quit();
+    }
+}

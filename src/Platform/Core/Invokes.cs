@@ -1,0 +1,98 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Platform;
+
+/// <summary>
+/// Delayed calls by method name. They count scaled time, run even while their object is inactive, and die with
+/// their behaviour.
+/// </summary>
+internal static class Invokes
+{
+    private sealed class Entry
+    {
+        public Behaviour target;
+        public string method;
+        public Action action;
+        public float due;
+        public float rate;
+        public bool cancelled;
+    }
+
+    private static readonly List<Entry> _entries = new(32);
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo> _methods = new();
+    private static bool _dirty;
+
+    public static void Schedule(Behaviour target, string method, float delay, float rate)
+    {
+        var mi = _methods.GetOrAdd((target.GetType(), method), static k => Lookup(k.Item1, k.Item2));
+        if (mi == null)
+        {
+            Debug.LogError("Trying to Invoke method: " + target.GetType().Name + "." + method + " couldn't be called.", target);
+            return;
+        }
+        _entries.Add(new Entry
+        {
+            target = target,
+            method = method,
+            action = (Action)Delegate.CreateDelegate(typeof(Action), target, mi),
+            due = Time.time + Math.Max(0f, delay),
+            rate = rate,
+        });
+    }
+
+    private static MethodInfo Lookup(Type t, string name)
+    {
+        for (var c = t; c != null; c = c.BaseType)
+        {
+            var mi = c.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (mi != null && mi.ReturnType == typeof(void)) return mi;
+        }
+        return null;
+    }
+
+    public static void Cancel(Behaviour target, string method)
+    {
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (e.cancelled || !ReferenceEquals(e.target, target)) continue;
+            if (method != null && e.method != method) continue;
+            e.cancelled = true;
+            _dirty = true;
+        }
+    }
+
+    public static bool IsInvoking(Behaviour target, string method)
+    {
+        foreach (var e in _entries)
+            if (!e.cancelled && ReferenceEquals(e.target, target) && (method == null || e.method == method)) return true;
+        return false;
+    }
+
+    public static void RunDue()
+    {
+        int count = _entries.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var e = _entries[i];
+            if (e.cancelled || e.due > Time.time) continue;
+            if (e.target._destroyed) { e.cancelled = true; _dirty = true; continue; }
+            if (e.rate > 0f) e.due += e.rate;
+            else { e.cancelled = true; _dirty = true; }
+            try { e.action(); }
+            catch (Exception ex) { Debug.LogException(ex, e.target); }
+        }
+        if (_dirty)
+        {
+            _entries.RemoveAll(static x => x.cancelled);
+            _dirty = false;
+        }
+    }
+
+    public static void Reset()
+    {
+        _entries.Clear();
+        _dirty = false;
+    }
+}

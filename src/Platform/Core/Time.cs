@@ -1,0 +1,80 @@
+namespace Platform;
+
+/// <summary>
+/// Frame time. Scaled values follow <see cref="timeScale"/>; unscaled and real-time values do not. Inside
+/// FixedUpdate, <see cref="deltaTime"/> is the fixed step. All values are seconds.
+/// </summary>
+public static class Time
+{
+    /// <summary>Scaled seconds of the current frame (the fixed step while fixed steps run).</summary>
+    public static float deltaTime { get; internal set; }
+
+    /// <summary>Real seconds of the current frame, unaffected by the time scale.</summary>
+    public static float unscaledDeltaTime { get; internal set; }
+
+    /// <summary>Scaled seconds since start-up.</summary>
+    public static float time { get; internal set; }
+
+    /// <summary>Unscaled seconds since start-up.</summary>
+    public static float unscaledTime { get; internal set; }
+
+    /// <summary>Real seconds since start-up. Headless hosts advance it by exactly the frame durations they are given.</summary>
+    public static float realtimeSinceStartup { get; internal set; }
+
+    /// <summary>Scaled seconds at the start of the current fixed step.</summary>
+    public static float fixedTime { get; internal set; }
+
+    /// <summary>Length of one physics step in scaled seconds.</summary>
+    public static float fixedDeltaTime { get; set; } = 0.02f;
+
+    /// <summary>Most fixed steps run in one frame; time beyond them is dropped so a slow frame cannot spiral.</summary>
+    public static int maxFixedStepsPerFrame { get; set; } = 5;
+
+    private static float _timeScale = 1f;
+
+    public static float timeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value < 0f || float.IsNaN(value) ? 0f : value;
+    }
+
+    public static int frameCount { get; internal set; }
+
+    internal static bool inFixedTimeStep;
+
+    internal static void Reset()
+    {
+        deltaTime = unscaledDeltaTime = time = unscaledTime = realtimeSinceStartup = fixedTime = 0f;
+        fixedDeltaTime = 0.02f;
+        maxFixedStepsPerFrame = 5;
+        _timeScale = 1f;
+        frameCount = 0;
+        inFixedTimeStep = false;
+    }
+}
+
+/// <summary>Frame pacing requested by the game; the window honours it.</summary>
+public static class Application
+{
+    public static int targetFrameRate { get; set; } = -1;
+    public static bool isPlaying => true;
+
+    /// <summary>The persistent data directory (set by the host before boot).</summary>
+    public static string persistentDataPath { get; set; } = DataDirectory.Default();
+
+    /// <summary>Reachability of the network as the platform reports it.</summary>
+    public static NetworkReachability internetReachability => Connectivity.Reachability();
+
+    /// <summary>Asks the platform to open a web address; only http and https addresses are passed on.</summary>
+    public static void OpenURL(string url) => Connectivity.OpenUrl(url);
+
+    /// <summary>Raised when the host asks the game to quit (window closed, frame count reached).</summary>
+    public static void Quit() => QuitRequested = true;
+
+    public static bool QuitRequested { get; internal set; }
+}
+
+public static class QualitySettings
+{
+    public static int vSyncCount { get; set; } = 1;
+}

@@ -1,0 +1,9 @@
+namespace Platform;
+
+/// <summary>Advances running tweens each frame.</summary>
+internal sealed class TweenSystem : EngineSystem
+{
+    public static readonly TweenSystem Instance = new();
+
+    internal override void Reset() { }
+}
