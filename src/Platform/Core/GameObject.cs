@@ -25,14 +25,17 @@ public sealed class GameObject : EngineObject
     public GameObject(string name, params Type[] components)
     {
         this.name = name;
-        transform = new Transform { _gameObject = this };
+        // UI objects carry a RectTransform in place of the plain Transform.
+        bool rect = Array.IndexOf(components, typeof(RectTransform)) >= 0;
+        transform = rect ? new RectTransform { _gameObject = this } : new Transform { _gameObject = this };
         _components.Add(transform);
         transform._awoken = true;
         _scene = SceneManager.CreationScene;
         _scene.AddRoot(this);
         _activeInHierarchy = true;
         if (Engine.Constructing) Engine.MarkPendingAwake(this);
-        foreach (var t in components) AddComponent(t);
+        foreach (var t in components)
+            if (t != typeof(RectTransform)) AddComponent(t);
     }
 
     public string tag
