@@ -1,0 +1,86 @@
+using Platform;
+
+[Collection("Engine")]
+public sealed class SceneTests
+{
+    public SceneTests()
+    {
+        Engine.Reset();
+        Recorder.Log.Clear();
+    }
+
+    private static void Register()
+    {
+        SceneManager.RegisterScene(0, "A", () =>
+        {
+            var keep = new GameObject("keep");
+            keep.AddComponent<Recorder>().Id = "keep";
+            EngineObject.DontDestroyOnLoad(keep);
+            new GameObject("gone").AddComponent<Recorder>().Id = "gone";
+        });
+        SceneManager.RegisterScene(1, "B", () => new GameObject("b").AddComponent<Recorder>().Id = "b");
+    }
+
+    [Fact]
+    public void LoadScene_AtEndOfFrame_KeepsPersistentObjects_AndDestroysTheRest()
+    {
+        Register();
+        SceneManager.LoadSceneImmediate(0);
+        Engine.Step(0.01f);
+        Recorder.Log.Clear();
+
+        SceneManager.LoadScene(1);
+        Assert.NotNull(GameObject.Find("gone")); // not before the end of the frame
+        Engine.Step(0.01f);
+        Assert.Null(GameObject.Find("gone"));
+        Assert.NotNull(GameObject.Find("keep"));
+        Assert.NotNull(GameObject.Find("b"));
+        Assert.Contains("gone.OnDisable", Recorder.Log);
+        Assert.Contains("gone.OnDestroy", Recorder.Log);
+        Assert.DoesNotContain("keep.OnDisable", Recorder.Log);
+        Assert.True(Recorder.Log.IndexOf("gone.OnDestroy") < Recorder.Log.IndexOf("b.Awake"));
+        Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
+    }
+
+    [Fact]
+    public void AsyncLoad_HoldsAtPointNine_UntilActivationAllowed()
+    {
+        Register();
+        SceneManager.LoadSceneImmediate(0);
+        var op = SceneManager.LoadSceneAsync(1);
+        op.allowSceneActivation = false;
+        for (int i = 0; i < 60; i++) Engine.Step(0.02f);
+        Assert.Equal(0.9f, op.progress, 4);
+        Assert.False(op.isDone);
+        Assert.Equal(0, SceneManager.GetActiveScene().buildIndex);
+        op.allowSceneActivation = true;
+        Engine.Step(0.02f);
+        Assert.True(op.isDone);
+        Assert.Equal(1f, op.progress);
+        Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
+    }
+
+    [Fact]
+    public void Find_WalksLoadedScenesInTreeOrder_IncludingInactiveWhenAsked()
+    {
+        var a = new GameObject("a") { tag = "T" };
+        var a1 = a.AddChild("a1");
+        a1.tag = "T";
+        a1.AddComponent<Recorder>().Id = "a1";
+        var b = new GameObject("b") { tag = "T" };
+        b.AddComponent<Recorder>().Id = "b";
+        a1.SetActive(false);
+        Assert.Same(a, GameObject.FindWithTag("T"));
+        Assert.Equal(new[] { "b" }, GameObject.FindObjectsOfType<Recorder>().Select(r => r.Id));
+        Assert.Equal(new[] { "a1", "b" }, GameObject.FindObjectsOfType<Recorder>(true).Select(r => r.Id));
+    }
+
+    [Fact]
+    public void Resources_LoadByNameAndType()
+    {
+        Resources.Register("SettingsData", new List<int> { 1 });
+        Assert.NotNull(Resources.Load<List<int>>("SettingsData"));
+        Assert.Null(Resources.Load<string>("SettingsData")); // mistyped
+        Assert.Null(Resources.Load<List<int>>("Missing"));
+    }
+}
