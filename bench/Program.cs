@@ -1,1 +1,31 @@
-System.Console.WriteLine("x");
+using BenchmarkDotNet.Running;
+
+namespace Bench;
+
+/// <summary>
+/// bench [frames N] [core|game|all]  — frame-cost harness (median frame time, bytes allocated per frame)
+/// bench micro [BenchmarkDotNet args] — micro benchmarks
+/// </summary>
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "micro")
+        {
+            BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args[1..]);
+            return 0;
+        }
+        int frames = 2000;
+        var which = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[++i], out int f) && f > 0) frames = f;
+            else which.Add(args[i]);
+        }
+        if (which.Count == 0) which.Add("all");
+        bool all = which.Contains("all");
+        if (all || which.Contains("core")) Scenarios.CoreLoop(frames);
+        if (all || which.Contains("game")) Scenarios.GameBoot(frames);
+        return 0;
+    }
+}

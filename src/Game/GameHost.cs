@@ -1,5 +1,4 @@
 using System.Numerics;
-using Platform;
 
 /// <summary>Options of a game host. Screen sizes are pixels.</summary>
 public sealed class HostOptions

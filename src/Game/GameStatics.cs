@@ -1,4 +1,3 @@
-using Platform;
 
 /// <summary>Clears every process-wide static of the engine and the game, so each host or test starts clean.</summary>
 public static class GameStatics

@@ -1,4 +1,3 @@
-using Platform;
 
 /// <summary>Registers the game's scenes and packaged resources with the engine.</summary>
 public static class GameContent
@@ -7,5 +6,6 @@ public static class GameContent
     {
         SceneManager.RegisterScene(0, "Load", LoadScene.Build);
         SceneManager.RegisterScene(1, "Game", PlaceholderScene.Build);
+        Resources.Register("SettingsData", () => SettingsDataFile.LoadPackaged());
     }
 }

@@ -1,4 +1,3 @@
-using Platform;
 
 /// <summary>The load scene (build index 0).</summary>
 internal static class LoadScene

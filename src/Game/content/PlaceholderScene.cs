@@ -1,4 +1,3 @@
-using Platform;
 
 /// <summary>Stand-in game scene: ground, a translucent sphere and the title, so the window shows a lit 3D frame.</summary>
 internal static class PlaceholderScene

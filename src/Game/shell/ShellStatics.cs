@@ -1,5 +1,15 @@
-/// <summary>Clears the shell's process-wide state.</summary>
+/// <summary>Clears the shell's and the game's process-wide state.</summary>
 internal static class ShellStatics
 {
-    public static void Reset() { }
+    public static void Reset()
+    {
+        SA.ClearStatics();
+        ShellHooks.Reset();
+        EventScript.ClearStatics();
+        AdScript.ClearStatics();
+        GameManager.ClearStatics();
+        TimeManager.ClearStatics();
+        SettingsScript.ClearStatics();
+        LevelSpawnManager.ClearStatics();
+    }
 }

@@ -411,6 +411,10 @@ public static partial class Engine
         Layers.Reset();
         Debug.Clear();
         Connectivity.Reset();
+        Haptics.Reset();
+        EventFile.Reset();
+        SocialSdk.Reset();
+        AnalyticsSdk.Reset();
         Application.QuitRequested = false;
         Application.targetFrameRate = -1;
         QualitySettings.vSyncCount = 1;
