@@ -1,0 +1,281 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+using Platform;
+
+namespace StandardAssets;
+
+public enum SaveLoadStatus
+{
+    /// <summary>No file: a fresh record, nothing to report.</summary>
+    Missing,
+    Loaded,
+    /// <summary>The file could not be read; it was set aside and a fresh record took its place.</summary>
+    Corrupt,
+}
+
+/// <summary>What loading produced. <see cref="Data"/> is never null; <see cref="Message"/> explains anything but a plain load.</summary>
+public sealed record SaveLoadResult(SaveData Data, SaveLoadStatus Status, string Message);
+
+/// <summary>
+/// The save file: one <see cref="SaveData"/> as a binary object graph, laid out exactly as the framework's
+/// standard formatter lays it out for the record of assembly "Assembly-CSharp", so files move freely between
+/// this game and other readers of the format.
+/// </summary>
+public static class SaveFile
+{
+    public const string LibraryName = "Assembly-CSharp, Version=0.0.0.0, Culture=neutral, PublicKeyToken=null";
+    public const string ClassName = "StandardAssets.SaveData";
+
+    /// <summary>Most entries a saved list may have. A merge grid or a sphere row is a few dozen at most.</summary>
+    public const int MaxListLength = 1 << 16;
+
+    /// <summary>Largest file that is read at all: two lists at the limit plus the record fit comfortably.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    private const int RootId = 1;
+    private const int LibraryId = 2;
+
+    private static readonly NrbfClassLayout RecordLayout = new(
+        ClassName,
+        LibraryId,
+        NrbfMember.Primitive(nameof(SaveData.privacyPolicyAccepted), NrbfPrimitiveType.Boolean),
+        NrbfMember.Primitive(nameof(SaveData.levelStarts), NrbfPrimitiveType.Int32),
+        NrbfMember.Primitive(nameof(SaveData.level), NrbfPrimitiveType.Int32),
+        NrbfMember.Primitive(nameof(SaveData.money), NrbfPrimitiveType.Int32),
+        NrbfMember.Primitive(nameof(SaveData.gun), NrbfPrimitiveType.Int32),
+        NrbfMember.SystemClass(nameof(SaveData.MergeSlots), NrbfClassLayout.Int32ListName),
+        NrbfMember.SystemClass(nameof(SaveData.SphereSlots), NrbfClassLayout.Int32ListName),
+        NrbfMember.Primitive(nameof(SaveData.dragTutorial), NrbfPrimitiveType.Int32),
+        NrbfMember.Primitive(nameof(SaveData.mergeTutorial), NrbfPrimitiveType.Int32),
+        NrbfMember.Primitive(nameof(SaveData.expandTutorial), NrbfPrimitiveType.Int32),
+        NrbfMember.Primitive(nameof(SaveData.oxygenTutorial), NrbfPrimitiveType.Int32),
+        NrbfMember.Primitive(nameof(SaveData.boughtWeapon), NrbfPrimitiveType.Int32),
+        NrbfMember.Primitive(nameof(SaveData.spentMoney), NrbfPrimitiveType.Int32),
+        NrbfMember.Primitive(nameof(SaveData.weaponLimit), NrbfPrimitiveType.Int32),
+        NrbfMember.Primitive(nameof(SaveData.reachedWeapon), NrbfPrimitiveType.Int32),
+        NrbfMember.Primitive(nameof(SaveData.bridge), NrbfPrimitiveType.Int32),
+        NrbfMember.Primitive(nameof(SaveData.totalSphereBought), NrbfPrimitiveType.Int32),
+        NrbfMember.Primitive(nameof(SaveData.time), NrbfPrimitiveType.Single));
+
+    // The list's own modification counter is what the standard formatter writes as _version. Reading it keeps
+    // our files byte-identical to that formatter's; if a runtime ever renames the field we fall back to Count.
+    private static readonly FieldInfo ListVersionField =
+        typeof(List<int>).GetField("_version", BindingFlags.Instance | BindingFlags.NonPublic) is { FieldType: var t } f
+        && t == typeof(int) ? f : null;
+
+    /// <summary>
+    /// The file's bytes for <paramref name="data"/> (a fresh record when null). Each list's element array is
+    /// as long as its capacity, zeros past the count. Throws <see cref="ArgumentException"/> for a list with
+    /// more than <see cref="MaxListLength"/> entries, which could not be read back.
+    /// </summary>
+    public static byte[] Serialize(SaveData data)
+    {
+        data ??= new SaveData();
+        List<int> merge = data.MergeSlots;
+        List<int> sphere = data.SphereSlots;
+        int mergeLength = ArrayLength(merge, nameof(SaveData.MergeSlots));
+        int sphereLength = ArrayLength(sphere, nameof(SaveData.SphereSlots));
+
+        var stream = new MemoryStream(1024 + 4 * (mergeLength + sphereLength));
+        var writer = new NrbfWriter(stream);
+        writer.WriteHeader(RootId);
+        writer.WriteLibrary(LibraryId, LibraryName);
+
+        // Ids as the standard formatter hands them out: each list when the record refers to it, each element
+        // array when its list is written.
+        int nextId = LibraryId + 1;
+        int mergeId = merge != null ? nextId++ : 0;
+        int sphereId = sphere != null ? nextId++ : 0;
+
+        writer.WriteClass(RootId, RecordLayout);
+        writer.WriteBoolean(data.privacyPolicyAccepted);
+        writer.WriteInt32(data.levelStarts);
+        writer.WriteInt32(data.level);
+        writer.WriteInt32(data.money);
+        writer.WriteInt32(data.gun);
+        WriteListReference(writer, mergeId);
+        WriteListReference(writer, sphereId);
+        writer.WriteInt32(data.dragTutorial);
+        writer.WriteInt32(data.mergeTutorial);
+        writer.WriteInt32(data.expandTutorial);
+        writer.WriteInt32(data.oxygenTutorial);
+        writer.WriteInt32(data.boughtWeapon);
+        writer.WriteInt32(data.spentMoney);
+        writer.WriteInt32(data.weaponLimit);
+        writer.WriteInt32(data.reachedWeapon);
+        writer.WriteInt32(data.bridge);
+        writer.WriteInt32(data.totalSphereBought);
+        writer.WriteSingle(data.time);
+
+        int mergeItemsId = 0;
+        int sphereItemsId = 0;
+        if (merge != null)
+        {
+            mergeItemsId = nextId++;
+            writer.WriteInt32List(mergeId, mergeItemsId, merge.Count, VersionOf(merge));
+        }
+        if (sphere != null)
+        {
+            sphereItemsId = nextId++;
+            writer.WriteInt32List(sphereId, sphereItemsId, sphere.Count, VersionOf(sphere));
+        }
+        if (merge != null)
+            writer.WriteInt32Array(mergeItemsId, CollectionsMarshal.AsSpan(merge), mergeLength);
+        if (sphere != null)
+            writer.WriteInt32Array(sphereItemsId, CollectionsMarshal.AsSpan(sphere), sphereLength);
+
+        writer.WriteMessageEnd();
+        return stream.ToArray();
+    }
+
+    /// <summary>
+    /// Reads one record. Bad bytes of any kind (not the format, truncated, wrong root class, a member missing
+    /// or of another type, a list whose size exceeds its array, anything over the limits) throw
+    /// <see cref="NrbfFormatException"/> and nothing else; a failing stream throws its own <see cref="IOException"/>.
+    /// The root class is checked by name, whatever library it names. Members beyond the record's are ignored.
+    /// </summary>
+    public static SaveData Deserialize(Stream input)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        var root = NrbfReader.DecodeClassRecord(input, MaxFileBytes);
+        if (!NrbfReader.IsOfType(root, typeof(SaveData)))
+            throw new NrbfFormatException($"the root object is {NrbfReader.TypeNameOf(root)}, not {ClassName}");
+
+        return new SaveData
+        {
+            privacyPolicyAccepted = NrbfReader.ReadBoolean(root, nameof(SaveData.privacyPolicyAccepted)),
+            levelStarts = NrbfReader.ReadInt32(root, nameof(SaveData.levelStarts)),
+            level = NrbfReader.ReadInt32(root, nameof(SaveData.level)),
+            money = NrbfReader.ReadInt32(root, nameof(SaveData.money)),
+            gun = NrbfReader.ReadInt32(root, nameof(SaveData.gun)),
+            MergeSlots = NrbfReader.ReadInt32List(root, nameof(SaveData.MergeSlots), MaxListLength),
+            SphereSlots = NrbfReader.ReadInt32List(root, nameof(SaveData.SphereSlots), MaxListLength),
+            dragTutorial = NrbfReader.ReadInt32(root, nameof(SaveData.dragTutorial)),
+            mergeTutorial = NrbfReader.ReadInt32(root, nameof(SaveData.mergeTutorial)),
+            expandTutorial = NrbfReader.ReadInt32(root, nameof(SaveData.expandTutorial)),
+            oxygenTutorial = NrbfReader.ReadInt32(root, nameof(SaveData.oxygenTutorial)),
+            boughtWeapon = NrbfReader.ReadInt32(root, nameof(SaveData.boughtWeapon)),
+            spentMoney = NrbfReader.ReadInt32(root, nameof(SaveData.spentMoney)),
+            weaponLimit = NrbfReader.ReadInt32(root, nameof(SaveData.weaponLimit)),
+            reachedWeapon = NrbfReader.ReadInt32(root, nameof(SaveData.reachedWeapon)),
+            bridge = NrbfReader.ReadInt32(root, nameof(SaveData.bridge)),
+            totalSphereBought = NrbfReader.ReadInt32(root, nameof(SaveData.totalSphereBought)),
+            time = NrbfReader.ReadSingle(root, nameof(SaveData.time)),
+        };
+    }
+
+    /// <summary>
+    /// Reads the file at <paramref name="path"/> without touching it: Missing (fresh record) when there is no
+    /// file, Loaded, or Corrupt (fresh record, reason in the message) when it cannot be read. Never throws.
+    /// </summary>
+    public static SaveLoadResult Read(string path)
+    {
+        try
+        {
+            if (!File.Exists(path))
+                return new SaveLoadResult(new SaveData(), SaveLoadStatus.Missing, $"no save file at {path}");
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            return new SaveLoadResult(Deserialize(file), SaveLoadStatus.Loaded, null);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return new SaveLoadResult(new SaveData(), SaveLoadStatus.Missing, $"no save file at {path}");
+        }
+        catch (Exception e)
+        {
+            return new SaveLoadResult(new SaveData(), SaveLoadStatus.Corrupt, $"save file {path} is unreadable: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Loading at boot: like <see cref="Read"/>, but an unreadable file is moved to <c>path + ".bad"</c>
+    /// (replacing an older one) so the next save does not destroy the evidence and the game starts fresh.
+    /// The message is meant for a log warning. Never throws.
+    /// </summary>
+    public static SaveLoadResult Load(string path)
+    {
+        SaveLoadResult result = Read(path);
+        if (result.Status != SaveLoadStatus.Corrupt)
+            return result;
+
+        string aside = path + ".bad";
+        string outcome;
+        try
+        {
+            File.Move(path, aside, overwrite: true);
+            outcome = $"moved it to {aside}";
+        }
+        catch (Exception e)
+        {
+            outcome = $"could not move it to {aside}: {e.Message}";
+        }
+        return result with { Message = $"{result.Message}; {outcome}; starting from a fresh record" };
+    }
+
+    /// <summary>
+    /// Replaces the file at <paramref name="path"/> with <paramref name="data"/> atomically: the bytes go to a
+    /// temporary file beside it, are flushed to the disk, and the temporary file is renamed over the old one.
+    /// A crash at any moment leaves either the old file or the new one. On failure returns false with the
+    /// reason, removes the temporary file and leaves the old file as it was. Never throws.
+    /// </summary>
+    public static bool Write(SaveData data, string path, out string error)
+    {
+        string temp = null;
+        try
+        {
+            byte[] bytes = Serialize(data);
+            string target = Path.GetFullPath(path);
+            temp = target + ".tmp";
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            {
+                file.Write(bytes);
+                file.Flush(flushToDisk: true);
+            }
+            File.Move(temp, target, overwrite: true);
+            error = null;
+            return true;
+        }
+        catch (Exception e)
+        {
+            error = $"could not write save file {path}: {e.Message}";
+            TryDelete(temp);
+            return false;
+        }
+    }
+
+    private static void TryDelete(string temp)
+    {
+        if (temp is null)
+            return;
+        try
+        {
+            if (File.Exists(temp))
+                File.Delete(temp);
+        }
+        catch (Exception)
+        {
+            // A leftover temporary file is harmless: the next save truncates it.
+        }
+    }
+
+    private static void WriteListReference(NrbfWriter writer, int id)
+    {
+        if (id == 0)
+            writer.WriteObjectNull();
+        else
+            writer.WriteMemberReference(id);
+    }
+
+    private static int ArrayLength(List<int> list, string field)
+    {
+        if (list is null)
+            return 0;
+        if (list.Count > MaxListLength)
+            throw new ArgumentException($"{field} has {list.Count} entries; at most {MaxListLength} can be saved");
+        // An over-allocated list is written at its count rather than produce an array the reader refuses.
+        return list.Capacity <= MaxListLength ? list.Capacity : list.Count;
+    }
+
+    private static int VersionOf(List<int> list) =>
+        ListVersionField?.GetValue(list) is int version ? version : list.Count;
+}

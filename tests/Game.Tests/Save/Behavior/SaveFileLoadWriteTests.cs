@@ -1,0 +1,134 @@
+using StandardAssets;
+
+namespace Game.Tests.Save.Behavior;
+
+public class SaveFileLoadWriteTests
+{
+    public static TheoryData<string> BadFiles => new(BadFile.Keys);
+
+    private static readonly Dictionary<string, Func<byte[]>> BadFile = new()
+    {
+        ["not the format"] = () => "{\"level\": 3}"u8.ToArray(),
+        ["empty"] = () => [],
+        ["truncated"] = () => SaveFile.Serialize(SaveCases.Make("full progress"))[..^9],
+        ["root of another class"] = () =>
+        {
+            byte[] b = SaveFile.Serialize(SaveCases.Make("full progress"));
+            int at = b.AsSpan().IndexOf("StandardAssets.SaveData"u8);
+            "StandardAssets.Settings"u8.CopyTo(b.AsSpan(at));
+            return b;
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void Load_MovesTheFileAsideAndStartsFresh_WhenTheFileIsBad(string kind)
+    {
+        using var dir = new TempDir();
+        string path = dir.File("save.data");
+        byte[] bad = BadFile[kind]();
+        File.WriteAllBytes(path, bad);
+        File.WriteAllText(path + ".bad", "an older bad file");
+
+        SaveLoadResult result = SaveFile.Load(path);
+
+        Assert.Equal(SaveLoadStatus.Corrupt, result.Status);
+        SaveAssert.FieldsEqual(new SaveData(), result.Data);
+        Assert.False(File.Exists(path));
+        Assert.Equal(bad, File.ReadAllBytes(path + ".bad"));
+        Assert.Contains(path, result.Message);
+        Assert.Contains(".bad", result.Message);
+    }
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void Read_ReportsCorruptWithoutTouchingTheFile(string kind)
+    {
+        using var dir = new TempDir();
+        string path = dir.File("save.data");
+        byte[] bad = BadFile[kind]();
+        File.WriteAllBytes(path, bad);
+
+        SaveLoadResult result = SaveFile.Read(path);
+
+        Assert.Equal(SaveLoadStatus.Corrupt, result.Status);
+        Assert.Equal(2, result.Data.weaponLimit);
+        Assert.Equal(bad, File.ReadAllBytes(path));
+        Assert.False(File.Exists(path + ".bad"));
+    }
+
+    [Fact]
+    public void Load_GivesAFreshRecordAndCreatesNothing_WhenThereIsNoFile()
+    {
+        using var dir = new TempDir();
+        string path = dir.File("save.data");
+
+        SaveLoadResult result = SaveFile.Load(path);
+
+        Assert.Equal(SaveLoadStatus.Missing, result.Status);
+        SaveAssert.FieldsEqual(new SaveData(), result.Data);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(dir.Path));
+    }
+
+    [Fact]
+    public void Write_ReplacesTheFile_AndLeavesNoTemporaryFile()
+    {
+        using var dir = new TempDir();
+        string path = dir.File("save.data");
+        Assert.True(SaveFile.Write(new SaveData { money = 1 }, path, out string error), error);
+        SaveData full = SaveCases.Make("full progress");
+
+        Assert.True(SaveFile.Write(full, path, out error), error);
+        SaveLoadResult result = SaveFile.Load(path);
+
+        Assert.Null(error);
+        Assert.Equal(SaveLoadStatus.Loaded, result.Status);
+        SaveAssert.FieldsEqual(full, result.Data);
+        Assert.Equal(["save.data"], Directory.EnumerateFileSystemEntries(dir.Path).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void Write_WritesAFreshRecord_WhenGivenNone()
+    {
+        using var dir = new TempDir();
+        string path = dir.File("save.data");
+
+        Assert.True(SaveFile.Write(null, path, out string error), error);
+
+        SaveAssert.FieldsEqual(new SaveData(), SaveFile.Read(path).Data);
+    }
+
+    public static TheoryData<string> Blockers => new(["temporary path is a directory", "save path is a directory", "directory missing"]);
+
+    [Theory]
+    [MemberData(nameof(Blockers))]
+    public void Write_FailsWithAReason_AndKeepsThePreviousFile(string blocker)
+    {
+        using var dir = new TempDir();
+        string path = dir.File("save.data");
+        byte[] previous = SaveFile.Serialize(SaveCases.Make("full progress"));
+        switch (blocker)
+        {
+            case "temporary path is a directory":
+                File.WriteAllBytes(path, previous);
+                Directory.CreateDirectory(path + ".tmp");
+                break;
+            case "save path is a directory":
+                Directory.CreateDirectory(path);
+                break;
+            case "directory missing":
+                path = Path.Combine(dir.Path, "gone", "save.data");
+                break;
+        }
+
+        bool written = SaveFile.Write(new SaveData { money = 99 }, path, out string error);
+
+        Assert.False(written);
+        Assert.Contains(path, error);
+        if (blocker == "temporary path is a directory")
+            Assert.Equal(previous, File.ReadAllBytes(path));
+        else
+            Assert.False(File.Exists(path));
+        Assert.False(File.Exists(path + ".tmp"), "the temporary file was left behind");
+    }
+}
