@@ -29,7 +29,7 @@ public class SaveCrashTests
         using var dir = new TempDir();
         string path = dir.File("save.data");
         int seed = Environment.TickCount;
-        var random = new Random(seed);
+        var random = new System.Random(seed);
         int interrupted = 0;
 
         for (int round = 0; round < Kills; round++)
