@@ -5,5 +5,16 @@ internal sealed class ParticleSystemRunner : EngineSystem
 {
     public static readonly ParticleSystemRunner Instance = new();
 
-    internal override void Reset() { }
+    protected override void Animate()
+    {
+        var systems = ParticleSystem.Active;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var ps = systems[i];
+            try { ps.Simulate(); }
+            catch (Exception e) { Debug.LogException(e, ps); }
+        }
+    }
+
+    internal override void Reset() => ParticleSystem.ResetAll();
 }
