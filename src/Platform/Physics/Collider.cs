@@ -67,7 +67,11 @@ public abstract class Collider : Behaviour
     /// <summary>Upright shapes ignore the object's rotation (the character mover's capsule).</summary>
     internal virtual bool Upright => false;
 
-    internal void MarkGeometryDirty() => _geometryDirty = true;
+    internal void MarkGeometryDirty()
+    {
+        _geometryDirty = true;
+        PhysicsSystem._geometryChanged = true;
+    }
 
     internal static void ResetSerials() => _nextSerial = 0;
 
@@ -78,7 +82,10 @@ public abstract class Collider : Behaviour
     internal static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
 }
 
-/// <summary>What a collision callback receives: the other collider and its object.</summary>
+/// <summary>
+/// What a collision callback receives: the other collider and its object. The engine reuses one instance for
+/// every callback; keep the collider, not the Collision.
+/// </summary>
 public sealed class Collision
 {
     public Collider collider { get; internal set; }

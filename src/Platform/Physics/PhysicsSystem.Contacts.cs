@@ -5,28 +5,31 @@ using Jitter2.LinearMath;
 namespace Platform;
 
 // Which pairs of colliders report contacts. "Moving" means a character mover, or a collider with a rigid body on
-// its object or above it (kinematic or not); every other collider is static.
+// its object or above it, kinematic or not; every other collider is static.
 //
-//   pair                                              | events
-//   --------------------------------------------------+-----------------------------------------------------------
-//   trigger  vs anything moving (kinematic or dynamic  | OnTriggerEnter / OnTriggerExit, while the shapes overlap
-//            rigid body, character mover)             |
-//   moving trigger vs static collider (solid/trigger) | OnTriggerEnter / OnTriggerExit (the moving side counts)
-//   solid vs solid, one of them on a dynamic body      | OnCollisionEnter / OnCollisionExit, while the solver keeps
-//            (the colliders on that body's own object) | a contact between them
-//   character mover vs solid (static or kinematic)    | OnCollisionEnter / OnCollisionExit, while within the
-//                                                      | mover's skin width; the mover slides along static solids
-//   solid vs solid, both static or kinematic          | nothing
-//   static vs static (trigger or solid)               | nothing, ever
-//   two colliders of the same rigid body              | nothing
+//   pair                                                   | events
+//   -------------------------------------------------------+--------------------------------------------------------
+//   trigger vs anything moving (kinematic or dynamic body, | OnTriggerEnter / OnTriggerExit while the shapes overlap
+//     character mover); also a moving trigger vs a static  |
+//     collider (a projectile meeting the floor)            |
+//   character mover vs trigger                             | OnTriggerEnter / OnTriggerExit (the mover is moving)
+//   character mover vs solid                               | it slides along static solids and walks through the
+//                                                          | others; OnCollisionEnter / OnCollisionExit while a
+//                                                          | static or kinematic solid is within its skin width
+//   solid vs solid, one of them on a dynamic body (a       | OnCollisionEnter / OnCollisionExit while the solver
+//     collider on the body's own object)                   | keeps a contact between them
+//   solid vs solid, both static or kinematic               | nothing
+//   static vs static (trigger vs static included)          | nothing, ever
+//   two colliders of the same rigid body                   | nothing
 //
 // Contacts are sampled once per fixed step, after the world step: a contact that begins and ends between two
 // samples produces nothing. Each contact begins and ends exactly once. A collider that is disabled, deactivated or
-// destroyed drops out of the next sample, so its contacts end then, with an exit to the other side and to its
+// destroyed drops out of the next sample, so its contacts end then, with an exit to the other side, and to its
 // own side too while its object is still active. Exits of a step are dispatched before its enters; each group
 // runs in the order of the colliders' creation (lower creation number first, then the partner's). Every event
 // goes to the enabled behaviours of both objects, each receiving the other collider; a collider under a rigid
-// body on another object also tells the rigid body's object.
+// body on another object also tells the rigid body's object. The Collision object of the collision callbacks is
+// shared: a callback that keeps something keeps its collider, not the Collision.
 internal sealed partial class PhysicsSystem
 {
     private struct ContactPair
@@ -219,16 +222,18 @@ internal sealed partial class PhysicsSystem
         Notify(pair.b, pair.a, pair.trigger, begin);
     }
 
+    /// <summary>Handed to every collision callback in turn (callbacks copy what they keep), so dispatch never allocates.</summary>
+    private static readonly Collision _collision = new();
+
     private static void Notify(Collider self, Collider other, bool trigger, bool begin)
     {
-        Collision collision = null;
         var go = self._gameObject;
-        Deliver(go, other, trigger, begin, ref collision);
+        Deliver(go, other, trigger, begin);
         var rbObject = self._attached?._gameObject;
-        if (rbObject is not null && !ReferenceEquals(rbObject, go)) Deliver(rbObject, other, trigger, begin, ref collision);
+        if (rbObject is not null && !ReferenceEquals(rbObject, go)) Deliver(rbObject, other, trigger, begin);
     }
 
-    private static void Deliver(GameObject go, Collider other, bool trigger, bool begin, ref Collision collision)
+    private static void Deliver(GameObject go, Collider other, bool trigger, bool begin)
     {
         if (go is null || go._destroyed || !go.activeInHierarchy) return;
         var mask = trigger
@@ -247,9 +252,9 @@ internal sealed partial class PhysicsSystem
                 }
                 else
                 {
-                    collision ??= new Collision { collider = other };
-                    if (begin) b.OnCollisionEnter(collision);
-                    else b.OnCollisionExit(collision);
+                    _collision.collider = other;
+                    if (begin) b.OnCollisionEnter(_collision);
+                    else b.OnCollisionExit(_collision);
                 }
             }
             catch (Exception e)

@@ -11,6 +11,7 @@ internal sealed partial class PhysicsSystem
     private readonly List<Collider> _queryHits = new(64);
     private readonly List<IDynamicTreeProxy> _moveCandidates = new(32);
     private readonly List<ColliderShape> _moveSolids = new(32);
+    private readonly List<ColliderShape> _moveFloors = new(8);
 
     private static int _rayMask;
     private static readonly DynamicTree.RayCastFilterPre RayAccepts = RayCandidate;
@@ -94,6 +95,9 @@ internal sealed partial class PhysicsSystem
     /// <summary>Below this much horizontal part, a contact normal belongs to a floor or ceiling, which never blocks.</summary>
     private const float WallNormal = 0.3f;
 
+    /// <summary>A solid whose top is at most this far above the mover's feet is walked over, not into.</summary>
+    private const float FloorTolerance = 0.01f;
+
     /// <summary>Penetrations deeper than this are refined (EPA) rather than trusted to the first estimate (MPR).</summary>
     private const float EpaThreshold = 0.02f;
 
@@ -149,9 +153,14 @@ internal sealed partial class PhysicsSystem
         return flags;
     }
 
+    /// <summary>
+    /// The static solids near the capsule: walls, which reach into its height band, and floors, which lie wholly
+    /// below its feet and so can only carry it (the mover never changes height).
+    /// </summary>
     private void GatherStaticSolids(CharacterController cc, in ShapeGeometry geometry, Vector3 at, float reach)
     {
         _moveSolids.Clear();
+        _moveFloors.Clear();
         geometry.WorldBounds(JQuaternion.Identity, at, out var min, out var max);
         var pad = new JVector(reach);
         _moveCandidates.Clear();
@@ -162,7 +171,9 @@ internal sealed partial class PhysicsSystem
             if (_moveCandidates[i] is not ColliderShape s) continue;
             var o = s.collider;
             if (ReferenceEquals(o, cc) || !o._registered || o.isTrigger || o._attached is not null || o is CharacterController) continue;
-            _moveSolids.Add(s);
+            var box = s.WorldBoundingBox;
+            if (box.Max.Y <= min.Y + FloorTolerance) _moveFloors.Add(s);
+            else if (box.Min.Y < max.Y) _moveSolids.Add(s);
         }
     }
 
@@ -242,9 +253,9 @@ internal sealed partial class PhysicsSystem
         if (foot <= skin + 1e-4f) return true;
         // Lowered by the skin width, the capsule sinks into whatever it stands on, which then pushes it up.
         JVector lowered = pos - new Vector3(0f, skin + 1e-3f, 0f);
-        for (int i = 0; i < _moveSolids.Count; i++)
+        for (int i = 0; i < _moveFloors.Count + _moveSolids.Count; i++)
         {
-            var s = _moveSolids[i];
+            var s = i < _moveFloors.Count ? _moveFloors[i] : _moveSolids[i - _moveFloors.Count];
             var body = s.RigidBody;
             if (NarrowPhase.MprEpa(capsule, s, JQuaternion.Identity, body.Orientation, lowered, body.Position,
                     out _, out _, out var n, out _, EpaThreshold) && -n.Y > 0.5f) return true;

@@ -9,10 +9,11 @@ namespace Platform;
 
 /// <summary>
 /// Runs the 3D physics on a Jitter2 world. Each fixed step: pending MovePosition calls, then every collider and
-/// rigid body whose Transform changed is brought into the world, dynamic bodies take their queued forces, the world
-/// steps once on this thread, dynamic bodies write their pose back to their Transform, and the contacts of the
-/// step are found and dispatched (PhysicsSystem.Contacts.cs). Queries and character moves bring changed Transforms
-/// in first as well, so they see the scene as it is at the moment they run.
+/// rigid body whose Transform changed is brought into the world, and, when there are dynamic bodies, they take
+/// their queued forces, the world steps once on this thread (no worker threads) and they write their pose back to
+/// their Transform; then the contacts of the step are found and dispatched (PhysicsSystem.Contacts.cs). Queries
+/// and character moves bring changed Transforms in first as well, so they see the scene as it is when they run.
+/// Static and kinematic bodies are placed where their Transforms are, not swept there.
 ///
 /// Every collider's Jitter2 shape is a <see cref="ColliderShape"/> that links back to it. A standalone collider
 /// has a body of its own (static, or kinematic when it moves: a character mover, or a collider under a rigid body
@@ -26,6 +27,17 @@ internal sealed partial class PhysicsSystem : EngineSystem
     private readonly List<Collider> _colliders = new(256);
     private readonly List<Rigidbody> _rigidbodies = new(64);
     private bool _bindingDirty;
+    private bool _rebindAll;
+    private readonly List<Collider> _unbound = new(16);
+
+    // The colliders' Transforms and the versions last seen, side by side, so that the check before every query
+    // touches one object per collider. Rebuilt when registrations change.
+    private Transform[] _watched = new Transform[256];
+    private int[] _watchedVersions = new int[256];
+    private bool _watchStale;
+
+    /// <summary>Set when any collider's size, centre or radius changes.</summary>
+    internal static bool _geometryChanged;
 
     private World World => _world ??= CreateWorld();
 
@@ -45,7 +57,9 @@ internal sealed partial class PhysicsSystem : EngineSystem
         if (c._registered) return;
         c._registered = true;
         InsertBySerial(_colliders, c);
+        _unbound.Add(c);
         _bindingDirty = true;
+        _watchStale = true;
     }
 
     internal void Unregister(Collider c)
@@ -54,6 +68,7 @@ internal sealed partial class PhysicsSystem : EngineSystem
         Detach(c);
         c._registered = false;
         _colliders.Remove(c);
+        _watchStale = true;
     }
 
     internal void Register(Rigidbody rb)
@@ -61,7 +76,7 @@ internal sealed partial class PhysicsSystem : EngineSystem
         if (rb._registered) return;
         rb._registered = true;
         _rigidbodies.Add(rb);
-        _bindingDirty = true;
+        _bindingDirty = _rebindAll = true;
     }
 
     internal void Unregister(Rigidbody rb)
@@ -73,7 +88,9 @@ internal sealed partial class PhysicsSystem : EngineSystem
         for (int i = rb._compound.Count - 1; i >= 0; i--) Detach(rb._compound[i]);
         if (rb._body != null && rb._body.IsValid && _world != null) _world.Remove(rb._body);
         rb._body = null;
-        _bindingDirty = true;
+        // A body switched off and on again starts at rest.
+        rb._velocity = rb._angularVelocity = rb._pendingVelocityChange = Vector3.Zero;
+        _bindingDirty = _rebindAll = true;
     }
 
     internal void OnMotionTypeChanged(Rigidbody rb)
@@ -124,14 +141,22 @@ internal sealed partial class PhysicsSystem : EngineSystem
 
     // ---- binding colliders to bodies ----
 
+    /// <summary>
+    /// Gives new colliders their shapes; after a rigid body came or went, checks every collider's attachment, since
+    /// the colliders on and under it now belong elsewhere.
+    /// </summary>
     private void Rebind()
     {
         _bindingDirty = false;
         for (int i = 0; i < _rigidbodies.Count; i++)
             if (_rigidbodies[i]._body == null) CreateBody(_rigidbodies[i]);
-        for (int i = 0; i < _colliders.Count; i++)
+        bool all = _rebindAll;
+        _rebindAll = false;
+        int count = all ? _colliders.Count : _unbound.Count;
+        for (int i = 0; i < count; i++)
         {
-            var c = _colliders[i];
+            var c = all ? _colliders[i] : _unbound[i];
+            if (!c._registered) continue;
             var attached = FindAttached(c, true);
             bool compound = attached != null && c is not CharacterController && ReferenceEquals(attached._gameObject, c._gameObject);
             if (c._shape != null && ReferenceEquals(attached, c._attached) && compound == c._compound) continue;
@@ -140,6 +165,7 @@ internal sealed partial class PhysicsSystem : EngineSystem
             c._compound = compound;
             Attach(c);
         }
+        _unbound.Clear();
     }
 
     private void CreateBody(Rigidbody rb)
@@ -230,37 +256,71 @@ internal sealed partial class PhysicsSystem : EngineSystem
             int v = t.version;
             if (v == rb._syncedVersion) continue;
             rb._syncedVersion = v;
-            rb._body.Position = t.position;
-            rb._body.Orientation = t.rotation;
+            JQuaternion q = t.rotation;
+            if (rb._body.Orientation != q) rb._body.Orientation = q;
+            JVector p = t.position;
+            if (rb._body.Position != p) rb._body.Position = p;
         }
 
+        if (_watchStale) Rewatch();
+        bool reshapes = _geometryChanged;
+        _geometryChanged = false;
+        var watched = _watched;
+        var versions = _watchedVersions;
         for (int i = 0; i < _colliders.Count; i++)
         {
+            int v = watched[i].version;
+            if (v == versions[i] && !reshapes) continue;
             var c = _colliders[i];
-            var t = c.transform;
-            int v = t.version;
+            versions[i] = v;
             if (v == c._syncedVersion && !c._geometryDirty) continue;
-            c._syncedVersion = v;
-            c._geometryDirty = false;
-            var shape = c._shape;
-            var geometry = c.BuildGeometry(t.lossyScale, t.rotation);
-            bool reshaped = !geometry.SameAs(shape.geometry);
-            shape.geometry = geometry;
-            if (!c._compound)
-            {
-                // Moving a body refreshes its bounds in the broad phase at once.
-                c._body.Position = t.position;
-                c._body.Orientation = c.Upright ? JQuaternion.Identity : t.rotation;
-            }
-            else if (reshaped)
-            {
-                c._attached.RefreshMass();
-            }
-            if (reshaped)
-            {
-                shape.UpdateWorldBoundingBox(0f);
-                _world.DynamicTree.Update(shape);
-            }
+            SyncCollider(c, watched[i], v);
+        }
+    }
+
+    private void Rewatch()
+    {
+        _watchStale = false;
+        int n = _colliders.Count;
+        if (_watched.Length < n)
+        {
+            _watched = new Transform[n * 2];
+            _watchedVersions = new int[n * 2];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            _watched[i] = _colliders[i].transform;
+            // Seen as changed once, so a collider that moved before it was watched is brought in.
+            _watchedVersions[i] = _colliders[i]._syncedVersion - 1;
+        }
+        Array.Clear(_watched, n, _watched.Length - n);
+    }
+
+    private void SyncCollider(Collider c, Transform t, int v)
+    {
+        c._syncedVersion = v;
+        c._geometryDirty = false;
+        var shape = c._shape;
+        var geometry = c.BuildGeometry(t.lossyScale, t.rotation);
+        bool reshaped = !geometry.SameAs(shape.geometry);
+        shape.geometry = geometry;
+        if (!c._compound)
+        {
+            // Moving a body refreshes its bounds in the broad phase at once; each setter does, so skip unchanged ones.
+            var body = c._body;
+            JQuaternion q = c.Upright ? JQuaternion.Identity : t.rotation;
+            if (body.Orientation != q) body.Orientation = q;
+            JVector p = t.position;
+            if (body.Position != p) body.Position = p;
+        }
+        else if (reshaped)
+        {
+            c._attached.RefreshMass();
+        }
+        if (reshaped)
+        {
+            shape.UpdateWorldBoundingBox(0f);
+            _world.DynamicTree.Update(shape);
         }
     }
 
@@ -289,6 +349,8 @@ internal sealed partial class PhysicsSystem : EngineSystem
             ApplyForces(dt);
             _world.Step(dt, false);
             WriteBack();
+            // Colliders on child objects of the bodies just moved follow them before contacts are looked for.
+            Sync();
         }
 
         FindContacts();
@@ -354,12 +416,16 @@ internal sealed partial class PhysicsSystem : EngineSystem
             rb._compound.Clear();
         }
         _colliders.Clear();
+        _unbound.Clear();
+        _rebindAll = false;
         _rigidbodies.Clear();
         _contacts.Clear();
         _found.Clear();
         _ended.Clear();
         _begun.Clear();
         _bindingDirty = false;
+        _watchStale = true;
+        _geometryChanged = false;
         _world?.Dispose();
         _world = null;
         Collider.ResetSerials();

@@ -182,4 +182,38 @@ public sealed class RigidbodyTests
         Assert.True(crate.transform.position.X > 1.5f, $"crate at {crate.transform.position}");
         Assert.True(crate.transform.position.X > pusher.transform.position.X + 0.5f, $"crate at {crate.transform.position}");
     }
+
+    [Fact]
+    public void ChildColliderOfAFallingBody_ReportsContactsWhereTheBodyIsNow()
+    {
+        var zone = Box("Zone", new Vector3(0f, 1f, 0f), new Vector3(4f, 0.5f, 4f), trigger: true);
+        var zoneLog = Record(zone);
+        var body = Object("Body", new Vector3(0f, 5f, 0f));
+        body.AddComponent<Rigidbody>();
+        var probe = body.AddChild("Probe").AddComponent<SphereCollider>();
+        probe.radius = 0.1f;
+        long firstOverlap = -1;
+        for (int i = 0; i < 100 && firstOverlap < 0; i++)
+        {
+            Frames(1);
+            if (probe.transform.position.Y - 0.1f < 1.25f) firstOverlap = Engine.FrameIndex;
+        }
+
+        // Seen in the very step whose fall brought the probe into the zone (its top is at y = 1.25).
+        var enter = Assert.Single(zoneLog.events);
+        Assert.Same(probe, enter.other);
+        Assert.Equal(firstOverlap, enter.frame);
+    }
+
+    [Fact]
+    public void BodySwitchedOffAndOn_StartsAtRest()
+    {
+        var rb = Ball(Vector3.Zero, gravity: false);
+        rb.velocity = new Vector3(5f, 0f, 0f);
+        Frames(2);
+        rb.gameObject.SetActive(false);
+        rb.gameObject.SetActive(true);
+        Frames(2);
+        Assert.Equal(Vector3.Zero, rb.velocity);
+    }
 }
