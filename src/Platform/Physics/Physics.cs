@@ -1,0 +1,48 @@
+using System.Numerics;
+
+namespace Platform;
+
+/// <summary>
+/// Queries of the 3D scene. They see the colliders of active objects whose collider component is enabled, triggers
+/// included, as their Transforms are at the moment of the call (also from Update).
+/// </summary>
+public static class Physics
+{
+    /// <summary>The colliders whose shapes reach into the sphere, in the order the colliders were created.</summary>
+    public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = LayerMask.AllLayers)
+    {
+        var hits = PhysicsSystem.Instance.OverlapSphere(position, radius, layerMask);
+        if (hits.Count == 0) return Array.Empty<Collider>();
+        var result = new Collider[hits.Count];
+        hits.CopyTo(result);
+        return result;
+    }
+
+    /// <summary>Non-allocating form: fills <paramref name="results"/> (as many as fit) and returns how many it stored.</summary>
+    public static int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask = LayerMask.AllLayers)
+    {
+        var hits = PhysicsSystem.Instance.OverlapSphere(position, radius, layerMask);
+        int n = Math.Min(hits.Count, results.Length);
+        for (int i = 0; i < n; i++) results[i] = hits[i];
+        return n;
+    }
+
+    /// <summary>
+    /// The first collider along the ray within <paramref name="maxDistance"/>. A ray that starts inside a collider
+    /// passes out of it without hitting it. The default mask leaves out the "Ignore Raycast" layer.
+    /// </summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo,
+        float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.DefaultRaycastLayers) =>
+        PhysicsSystem.Instance.Raycast(origin, direction, out hitInfo, maxDistance, layerMask);
+
+    public static bool Raycast(Vector3 origin, Vector3 direction,
+        float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.DefaultRaycastLayers) =>
+        PhysicsSystem.Instance.Raycast(origin, direction, out _, maxDistance, layerMask);
+
+    public static bool Raycast(Ray ray, out RaycastHit hitInfo,
+        float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.DefaultRaycastLayers) =>
+        PhysicsSystem.Instance.Raycast(ray.origin, ray.direction, out hitInfo, maxDistance, layerMask);
+
+    public static bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.DefaultRaycastLayers) =>
+        PhysicsSystem.Instance.Raycast(ray.origin, ray.direction, out _, maxDistance, layerMask);
+}
