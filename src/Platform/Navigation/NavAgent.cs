@@ -64,7 +64,7 @@ public sealed class NavAgent
     /// <summary>The agent stops once its remaining distance is at most this.</summary>
     public float StoppingDistance { get; set; }
 
-    /// <summary>Body radius used for separation from other agents.</summary>
+    /// <summary>Body radius used for separation from other agents (the mesh's clearance is baked in separately).</summary>
     public float Radius { get; set; } = 0.5f;
 
     /// <summary>While set the agent brakes and does not follow its path; the path is kept.</summary>

@@ -73,7 +73,10 @@ public sealed class NavCrowd
     /// <summary>Searches run by the last <see cref="Step"/>.</summary>
     public int ReplansLastStep { get; private set; }
 
-    /// <summary>Adds an agent at the mesh point nearest to <paramref name="position"/> with default settings; its destination is where it stands.</summary>
+    /// <summary>
+    /// Adds an agent at the mesh point nearest to <paramref name="position"/> (keeping its y) with default
+    /// settings and the mesh's agent radius; its destination is where it stands.
+    /// </summary>
     public NavAgent Add(Vector3 position)
     {
         if (_count == _active.Length)
@@ -94,6 +97,7 @@ public sealed class NavCrowd
         }
 
         agent.ResetSettings();
+        if (Mesh.AgentRadius > 0) agent.Radius = Mesh.AgentRadius;
         agent.Owner = this;
         agent.Slot = _count;
         _active[_count++] = agent;
@@ -331,13 +335,14 @@ public sealed class NavCrowd
         }
     }
 
+    // Body widths beyond its stopping distance within which an agent may queue behind others.
+    private const float QueueDepth = 2f;
+
     // Whether an agent at the goal (arrived, or within a body radius of its stopping distance while others
     // jostle it) stops a touching one heading for the same spot. Requiring the blocker to be strictly
     // nearer the goal keeps chains of blocked agents anchored to one that is really there. Only agents
     // within a couple of body widths of their stopping distance queue; those further back keep pushing
     // and slide round the group, so a crowd gathers round a target instead of lining up behind it.
-    private const float QueueDepth = 2f;
-
     private static bool BlocksOnContact(NavAgent atGoal, NavAgent other)
     {
         return atGoal.HasPathValue && other.HasPathValue

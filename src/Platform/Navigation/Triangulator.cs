@@ -1,8 +1,21 @@
+// The ear clipping below (hole bridging, the three fallback passes) follows the earcut algorithm by
+// Mapbox, ported to C# with doubles and without its z-order hashing. Its licence:
+//
+//   ISC License. Copyright (c) 2016, Mapbox.
+//   Permission to use, copy, modify, and/or distribute this software for any purpose with or without
+//   fee is hereby granted, provided that the above copyright notice and this permission notice appear
+//   in all copies.
+//   THE SOFTWARE IS PROVIDED "AS IS" AND ISC DISCLAIMS ALL WARRANTIES WITH REGARD TO THIS SOFTWARE
+//   INCLUDING ALL IMPLIED WARRANTIES OF MERCHANTABILITY AND FITNESS. IN NO EVENT SHALL ISC BE LIABLE
+//   FOR ANY SPECIAL, DIRECT, INDIRECT, OR CONSEQUENTIAL DAMAGES OR ANY DAMAGES WHATSOEVER RESULTING
+//   FROM LOSS OF USE, DATA OR PROFITS, WHETHER IN AN ACTION OF CONTRACT, NEGLIGENCE OR OTHER TORTIOUS
+//   ACTION, ARISING OUT OF OR IN CONNECTION WITH THE USE OR PERFORMANCE OF THIS SOFTWARE.
+
 namespace Platform;
 
 /// <summary>
 /// Ear-clipping triangulation of polygons with holes. Holes are merged into the outer ring by bridge
-/// edges (rightward visibility from each hole's leftmost vertex), then ears are clipped with fallback
+/// edges (to a vertex visible leftwards from each hole's leftmost vertex), then ears are clipped with fallback
 /// passes for nearly degenerate input (collinear runs, local self-touching, split by a diagonal).
 /// Works in doubles and runs at bake time only, so it allocates freely.
 /// </summary>
@@ -26,7 +39,7 @@ internal static class Triangulator
         Node outer = LinkedList(xs, ys, rings[0].Start, rings[0].End, counterClockwise: true);
         if (outer == null || outer.Next == outer.Prev) return;
         if (rings.Count > 1) outer = EliminateHoles(xs, ys, rings, outer);
-        EarcutLinked(outer, triangles, 0);
+        ClipEars(outer, triangles, 0);
     }
 
     // Twice the signed area in the usual x-right/y-up sense: positive for counter-clockwise rings.
@@ -85,7 +98,7 @@ internal static class Triangulator
         return end;
     }
 
-    private static void EarcutLinked(Node ear, List<int> triangles, int pass)
+    private static void ClipEars(Node ear, List<int> triangles, int pass)
     {
         if (ear == null) return;
         Node stop = ear;
@@ -110,16 +123,16 @@ internal static class Triangulator
                 // No ear found in a full loop: clean up and try again with stronger measures.
                 if (pass == 0)
                 {
-                    EarcutLinked(FilterPoints(ear), triangles, 1);
+                    ClipEars(FilterPoints(ear), triangles, 1);
                 }
                 else if (pass == 1)
                 {
                     ear = CureLocalIntersections(FilterPoints(ear), triangles);
-                    EarcutLinked(ear, triangles, 2);
+                    ClipEars(ear, triangles, 2);
                 }
                 else
                 {
-                    SplitEarcut(ear, triangles);
+                    SplitAndClip(ear, triangles);
                 }
 
                 break;
@@ -170,7 +183,7 @@ internal static class Triangulator
         return FilterPoints(p);
     }
 
-    private static void SplitEarcut(Node start, List<int> triangles)
+    private static void SplitAndClip(Node start, List<int> triangles)
     {
         Node a = start;
         do
@@ -183,8 +196,8 @@ internal static class Triangulator
                     Node c = SplitPolygon(a, b);
                     a = FilterPoints(a, a.Next);
                     c = FilterPoints(c, c.Next);
-                    EarcutLinked(a, triangles, 0);
-                    EarcutLinked(c, triangles, 0);
+                    ClipEars(a, triangles, 0);
+                    ClipEars(c, triangles, 0);
                     return;
                 }
 
