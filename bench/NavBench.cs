@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using System.Numerics;
+using Platform;
+
+namespace Bench;
+
+/// <summary>
+/// Cost of one crowd step: 40 agents chasing one moving target over a 60 x 60 m level with 8 obstacles.
+/// Prints the median and 99th percentile step time and the bytes allocated per step after warm-up.
+/// </summary>
+public static class NavBench
+{
+    public const int Agents = 40;
+
+    public static NavMeshData BuildLevel()
+    {
+        var ground = new List<Vector2[]> { NavMeshBuilder.Rectangle(Vector2.Zero, new Vector2(60, 60)) };
+        var obstacles = new List<Vector2[]>
+        {
+            NavMeshBuilder.Rectangle(new Vector2(-15, -15), new Vector2(8, 3)),
+            NavMeshBuilder.Rectangle(new Vector2(15, -12), new Vector2(3, 10)),
+            NavMeshBuilder.Rectangle(new Vector2(-12, 14), new Vector2(10, 2), 0.6f),
+            NavMeshBuilder.Rectangle(new Vector2(14, 16), new Vector2(5, 5)),
+            NavMeshBuilder.Circle(new Vector2(0, 0), 4f, 32),
+            NavMeshBuilder.Circle(new Vector2(-22, 0), 2.5f, 24),
+            NavMeshBuilder.Circle(new Vector2(22, 2), 2f, 24),
+            NavMeshBuilder.Circle(new Vector2(0, -22), 3f, 48),
+        };
+        return NavMeshBuilder.Bake(ground, obstacles, 0.5f);
+    }
+
+    /// <summary>Places the agents near evenly spread spawn points, as the spawner does.</summary>
+    public static NavCrowd BuildCrowd(NavMeshData mesh)
+    {
+        var crowd = new NavCrowd(mesh, Agents);
+        for (int i = 0; i < Agents; i++)
+        {
+            float a = i * 2.39996f;
+            float r = 8 + (i % 5) * 4.5f;
+            var spawn = new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r);
+            mesh.SamplePosition(spawn, out Vector3 p, 20f);
+            NavAgent agent = crowd.Add(p);
+            agent.Speed = 3f + (i % 4) * 0.5f;
+            agent.StoppingDistance = 1.5f + (i % 3);
+        }
+
+        return crowd;
+    }
+
+    /// <summary>The chased target: a player running a loop through the level at 5 m/s.</summary>
+    public static Vector3 Target(float time)
+    {
+        float a = time * 5f / 18f;
+        return new Vector3(MathF.Cos(a) * 18f, 0, MathF.Sin(2 * a) * 12f);
+    }
+
+    public static void Run()
+    {
+        NavMeshData mesh = BuildLevel();
+        NavCrowd crowd = BuildCrowd(mesh);
+        const float dt = 1f / 60f;
+        float time = 0;
+        void Frame()
+        {
+            time += dt;
+            Vector3 target = Target(time);
+            for (int i = 0; i < crowd.Count; i++) crowd[i].Destination = target;
+            crowd.Step(dt);
+        }
+
+        for (int i = 0; i < 600; i++) Frame();
+
+        const int steps = 3600;
+        var ticks = new long[steps];
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < steps; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            Frame();
+            ticks[i] = Stopwatch.GetTimestamp() - t0;
+        }
+
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        Array.Sort(ticks);
+        double ms = 1000.0 / Stopwatch.Frequency;
+        Console.WriteLine($"NavCrowd.Step, {Agents} agents chasing, {mesh.TriangleCount} triangles: median {ticks[steps / 2] * ms:F4} ms, p99 {ticks[steps * 99 / 100] * ms:F4} ms, max {ticks[^1] * ms:F4} ms, {(double)bytes / steps:F1} bytes/step");
+    }
+}
