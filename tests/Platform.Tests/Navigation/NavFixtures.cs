@@ -56,7 +56,7 @@ internal static class NavFixtures
     /// <summary>A 40 x 40 m level with up to ten random obstacles, sometimes an extra ground piece or an island on a bridge.</summary>
     public static GeneratedLevelData GeneratedLevel(int seed)
     {
-        var rng = new Random(seed);
+        var rng = new System.Random(seed);
         float F(float lo, float hi) => lo + rng.NextSingle() * (hi - lo);
         var ground = Polys(Rect(0, 0, 40, 40));
         int kind = rng.Next(3);

@@ -64,7 +64,7 @@ public class NavQueryTests
     public void FindTriangle_ReturnsTriangleContainingPoint_WhenOnMesh()
     {
         NavMeshData wall = Wall();
-        var rng = new Random(7);
+        var rng = new System.Random(7);
         for (int i = 0; i < 200; i++)
         {
             var p = P(rng.NextSingle() * 24 - 12, rng.NextSingle() * 24 - 12);

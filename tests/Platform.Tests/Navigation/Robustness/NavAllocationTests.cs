@@ -49,7 +49,7 @@ public class NavAllocationTests
     {
         NavMeshData mesh = ChaseLevel();
         var corners = new List<Vector3>(128);
-        var rng = new Random(3);
+        var rng = new System.Random(3);
         var points = new Vector3[64];
         for (int i = 0; i < points.Length; i++) points[i] = P(rng.NextSingle() * 70 - 35, rng.NextSingle() * 70 - 35);
 

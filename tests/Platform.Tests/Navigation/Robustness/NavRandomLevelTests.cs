@@ -88,7 +88,7 @@ public class NavRandomLevelTests
             }
 
             // Area equal and no triangle flipped still allows overlaps that cancel gaps; point membership rules that out.
-            var rng = new Random(seed);
+            var rng = new System.Random(seed);
             for (int i = 0; i < 300; i++)
             {
                 double x = rng.NextDouble() * 90 - 25, z = rng.NextDouble() * 60 - 30;
@@ -109,7 +109,7 @@ public class NavRandomLevelTests
             GeneratedLevelData level = GeneratedLevel(seed);
             NavMeshData mesh = NavMeshBuilder.Bake(level.Ground, level.Obstacles, level.Radius, 0f, cut);
             if (mesh.TriangleCount == 0) return;
-            var rng = new Random(seed);
+            var rng = new System.Random(seed);
             var corners = new List<Vector3>();
             for (int i = 0; i < 20; i++)
             {
