@@ -1,9 +1,19 @@
 namespace Platform;
 
-/// <summary>Moves navigation agents each frame.</summary>
+/// <summary>Moves navigation agents each frame, after Update and routines, before animation.</summary>
 internal sealed class NavigationSystem : EngineSystem
 {
     public static readonly NavigationSystem Instance = new();
 
-    internal override void Reset() { }
+    protected override void Animate()
+    {
+        var crowd = NavMesh.Crowd;
+        if (crowd == null || NavMesh.Agents.Count == 0) return;
+        var agents = NavMesh.Agents;
+        for (int i = 0; i < agents.Count; i++) agents[i].PullTransform();
+        crowd.Step(Time.deltaTime);
+        for (int i = 0; i < agents.Count; i++) agents[i].PushTransform();
+    }
+
+    internal override void Reset() => NavMesh.Reset();
 }
