@@ -156,6 +156,7 @@ internal sealed class MeshCache
 internal sealed class TextureCache
 {
     private readonly Dictionary<object, Texture2D> _textures = new();
+    private readonly Dictionary<Platform.Texture, Texture2D> _byInstance = new();
     public Texture2D White { get; private set; }
     public Texture2D Blob { get; private set; }
 
@@ -168,12 +169,17 @@ internal sealed class TextureCache
     public Texture2D Get(Platform.Texture t)
     {
         if (t is not Platform.ProceduralTexture p) return White;
+        if (_byInstance.TryGetValue(t, out var tex)) return tex;
+        // Equal descriptions on different instances share one image.
         var key = p.Key;
-        if (_textures.TryGetValue(key, out var tex)) return tex;
-        int res = Math.Clamp(p.resolution, 4, 2048);
-        tex = Upload(TextureGenerator.Generate(p, res), res, true,
-            p.wrapMode == Platform.TextureWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
-        _textures[key] = tex;
+        if (!_textures.TryGetValue(key, out tex))
+        {
+            int res = Math.Clamp(p.resolution, 4, 2048);
+            tex = Upload(TextureGenerator.Generate(p, res), res, true,
+                p.wrapMode == Platform.TextureWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
+            _textures[key] = tex;
+        }
+        _byInstance[t] = tex;
         return tex;
     }
 
@@ -197,6 +203,7 @@ internal sealed class TextureCache
     {
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
         _textures.Clear();
+        _byInstance.Clear();
         Raylib.UnloadTexture(White);
         Raylib.UnloadTexture(Blob);
     }

@@ -27,12 +27,16 @@ internal static class HeadlessRunner
 /// <summary>Frame-time samples and their medians.</summary>
 internal sealed class FrameStats
 {
-    private readonly List<double> _frame = new(4096), _update = new(4096), _draw = new(4096);
+    private readonly List<double> _frame = new(4096), _update = new(4096), _draw = new(4096), _bytes = new(4096);
+    private long _lastAllocated = GC.GetAllocatedBytesForCurrentThread();
 
     public void Add(double updateMs, double drawMs)
     {
         _update.Add(updateMs);
         _draw.Add(drawMs);
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        _bytes.Add(now - _lastAllocated);
+        _lastAllocated = GC.GetAllocatedBytesForCurrentThread();
     }
 
     public void AddFrame(double frameMs) => _frame.Add(frameMs);
@@ -42,7 +46,7 @@ internal sealed class FrameStats
         // The first frames warm caches and upload meshes; they are not the steady state.
         int skip = Math.Min(10, _update.Count / 4);
         w.WriteLine(FormattableString.Invariant(
-            $"frames {frames} ({mode}): median update {Median(_update, skip):F3} ms, median draw {Median(_draw, skip):F3} ms, median frame {Median(_frame, skip):F3} ms"));
+            $"frames {frames} ({mode}): median update {Median(_update, skip):F3} ms, median draw {Median(_draw, skip):F3} ms, median frame {Median(_frame, skip):F3} ms, median allocated {Median(_bytes, skip):F0} bytes/frame"));
     }
 
     private static double Median(List<double> xs, int skip)

@@ -57,8 +57,9 @@ internal static class SceneRenderer
     private static readonly List<DrawItem> _opaque = new(512);
     private static readonly List<DrawItem> _transparent = new(256);
     private static readonly List<Renderer> _shadowCasters = new(256);
-    private static readonly OpaqueOrder _opaqueOrder = new();
-    private static readonly TransparentOrder _transparentOrder = new();
+    // Sorting through cached delegates: List.Sort with an IComparer makes a new delegate every call.
+    private static readonly Comparison<DrawItem> _opaqueOrder = new OpaqueOrder().Compare;
+    private static readonly Comparison<DrawItem> _transparentOrder = new TransparentOrder().Compare;
     private static readonly Dictionary<PMaterial, int> _materialIds = new();
 
     private static ShaderSet _shaders;

@@ -11,6 +11,8 @@ internal static class CameraDemo
 
     public static void Build()
     {
+        // Paced frames keep the timer's blends at predictable frame numbers for screenshots.
+        Application.targetFrameRate = 60;
         ScenePieces.ResetPalette();
         ScenePieces.SoftDayFog(18f, 70f);
         ScenePieces.Sun();
