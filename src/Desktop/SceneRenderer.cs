@@ -324,10 +324,11 @@ internal static class SceneRenderer
             float bottom = b.min.Y;
             if (bottom < -0.5f || bottom > 6f) continue;
             float fade = 1f - Mathf.Clamp01(bottom / 6f);
-            float radius = MathF.Max(b.extents.X, b.extents.Z) * 1.9f + 0.35f;
+            // An ellipse a little wider than the footprint, so long objects get long shadows.
+            float rx = b.extents.X * 1.6f + 0.35f, rz = b.extents.Z * 1.6f + 0.35f;
             float shift = MathF.Min(b.size.Y, 3f) * 0.2f;
             s.Set(s.Color, new Vector4(baseColor.r, baseColor.g, baseColor.b, baseColor.a * fade));
-            var m = Matrix4x4.CreateScale(radius * 2f, 1f, radius * 2f) *
+            var m = Matrix4x4.CreateScale(rx * 2f, 1f, rz * 2f) *
                     Matrix4x4.CreateTranslation(b.center.X + lean.X * shift, 0.03f, b.center.Z + lean.Y * shift);
             Raylib.DrawMesh(plane, mat, Matrix4x4.Transpose(m));
             DrawCalls++;

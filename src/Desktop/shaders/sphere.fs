@@ -24,12 +24,12 @@ void main()
     float groundRing = 1.0 - smoothstep(0.0, 0.45, fragWorldPos.y);
 
     vec3 base = _Color.rgb;
-    vec3 rimColor = mix(base, vec3(1.0), 0.65);
+    vec3 rimColor = mix(base, vec3(1.0), 0.4);
     float light = clamp(dot(n, -normalize(u_lightDir)) * 0.5 + 0.5, 0.0, 1.0);
 
-    vec3 color = base * (0.7 + 0.3 * light) + rimColor * (fresnel * 1.1 + groundRing * 0.8);
+    vec3 color = base * (0.75 + 0.25 * light) + rimColor * (fresnel * 1.4 + groundRing * 0.8);
     color += _EmissionColor.rgb;
-    float alpha = clamp(_Color.a * 0.45 + fresnel * 0.75 + groundRing * 0.45, 0.0, 1.0);
+    float alpha = clamp(_Color.a * 0.6 + fresnel * 0.85 + groundRing * 0.45, 0.0, 1.0);
     alpha *= keepAmount(fragWorldPos, _SeeThroughAmount, _CullerParams);
 
     color = mix(u_fogColor.rgb, color, fogFactor(fragWorldPos));

@@ -6,7 +6,7 @@ internal static class ScenePieces
     public static readonly Color Mud = new(0.55f, 0.41f, 0.29f);
     public static readonly Color Grass = new(0.4f, 0.66f, 0.3f);
     public static readonly Color MudGrass = new(0.46f, 0.58f, 0.3f);
-    public static readonly Color SphereCyan = new(0.35f, 0.9f, 1f, 0.35f);
+    public static readonly Color SphereCyan = new(0.3f, 0.85f, 1f, 0.5f);
 
     public static GameObject Prop(string name, Mesh mesh, Material material, Vector3 position, Vector3 scale, bool castShadows = false, Transform parent = null)
     {

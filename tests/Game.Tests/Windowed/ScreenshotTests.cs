@@ -53,11 +53,12 @@ public sealed class ScreenshotTests
     public void CameraShowcase_ShowsPlusXOnTheRightOfTheScreen_WhileBlendingBetweenRigs()
     {
         Skip.IfNot(ExecutableRunner.HasDisplay, "no DISPLAY: windowed tests need a screen (run under xvfb-run)");
-        // About 1.25 s in at 60 frames a second: the brain is blending from the follow rig to the top-down rig.
+        // The showcase switches to the top-down rig 1 s in and blends for half a second; at the 50-60 frames a
+        // second of a virtual screen, frame 55 falls inside that blend.
         var file = Path.Combine(ExecutableRunner.ScreenshotDirectory, "cameras-blend.png");
         File.Delete(file);
 
-        var run = ExecutableRunner.Run(Timeout, "--demo", "cameras", "--frames", "75", "--screenshot", file, "--window", "540x960");
+        var run = ExecutableRunner.Run(Timeout, "--demo", "cameras", "--frames", "55", "--screenshot", file, "--window", "540x960");
 
         Assert.True(run.ExitCode == 0, run.StdErr);
         var png = PngImage.Load(file);

@@ -30,6 +30,13 @@ internal static class CameraDemo
         var walker = ScenePieces.Character("Walker", new Vector3(0f, 0f, -3f), new Color(1f, 0.6f, 0.2f));
         walker.AddComponent<DemoWalker>();
 
+        // A hedge between the camera and the walker, cut away around the walker by the culling sphere.
+        var hedgeMat = new Material(ShaderKind.Lit, new Color(0.3f, 0.58f, 0.32f)) { name = "Hedge" };
+        var hedge = ScenePieces.Prop("Hedge", Meshes.RoundedBox(0.15f), hedgeMat, new Vector3(0f, 1.1f, -2.8f), new Vector3(5f, 2.2f, 0.8f), true);
+        var cut = hedge.AddComponent<DemoCuller>();
+        cut.culler = walker.transform;
+        cut.radius = 4f;
+
         var main = new GameObject("Main Camera") { tag = "MainCamera" };
         var mainCam = main.AddComponent<Camera>();
         mainCam.clearFlags = CameraClearFlags.Skybox;
@@ -96,6 +103,21 @@ internal sealed class DemoWalker : Behaviour
         float dz = MathF.Cos(_t);
         transform.position = new Vector3(0f, 0f, z - 1f);
         transform.rotation = QuaternionEx.LookRotation(new Vector3(0f, 0f, dz >= 0f ? 1f : -1f));
+    }
+}
+
+/// <summary>Feeds its renderer's shared material the culling sphere around the walker every frame.</summary>
+internal sealed class DemoCuller : Behaviour
+{
+    public Transform culler;
+    public float radius = 2f;
+
+    public override void LateUpdate()
+    {
+        var r = GetComponent<Renderer>();
+        if (culler == null || r == null) return;
+        var p = culler.position + new Vector3(0f, 1f, 0f);
+        r.sharedMaterial.SetVector(Material.CullerParamsId, new Vector4(p, radius));
     }
 }
 
