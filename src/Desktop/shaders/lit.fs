@@ -31,11 +31,11 @@ void main()
 
     vec3 viewDir = normalize(u_cameraPos - fragWorldPos);
     vec3 halfDir = normalize(toLight + viewDir);
-    float spec = pow(max(dot(n, halfDir), 0.0), 24.0) * 0.12 * step(0.0, ndl);
+    float specular = pow(max(dot(n, halfDir), 0.0), 24.0) * 0.12 * step(0.0, ndl);
     float rim = pow(1.0 - clamp(dot(n, viewDir), 0.0, 1.0), 3.0) * 0.12;
 
     vec3 color = albedo.rgb * (ambient * ao + u_lightColor * diffuse * mix(0.65, 1.0, ao));
-    color += u_lightColor * spec + u_ambientSky * rim;
+    color += u_lightColor * specular + u_ambientSky * rim;
     color += _EmissionColor.rgb;
 
     float keep = keepAmount(fragWorldPos, _SeeThroughAmount, _CullerParams);
