@@ -4,8 +4,42 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        using var host = GameHost.StartHeadless(new HostOptions());
-        host.Step(10);
-        return 0;
+        // The save-file commands share the executable but not the game loop.
+        if (args.Length > 0 && args[0] == "save") return RunSaveCommand(args);
+
+        var options = CommandLine.Parse(args, DemoScenes.All.Keys.ToArray(), out string error);
+        if (options == null)
+        {
+            Console.Error.WriteLine("lifespheres: " + error);
+            Console.Error.Write(CommandLine.Usage);
+            return 2;
+        }
+        try
+        {
+            return options.Headless ? HeadlessRunner.Run(options) : WindowRunner.Run(options);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("lifespheres: " + e);
+            return 1;
+        }
     }
+
+    /// <summary>Placeholder until the save command lands: it takes the same arguments.</summary>
+    private static int RunSaveCommand(string[] args)
+    {
+        _ = args;
+        Console.Error.WriteLine("lifespheres: save commands are not available");
+        return 2;
+    }
+
+    internal static HostOptions HostOptionsFrom(CommandLine o, int width, int height) => new()
+    {
+        DataDir = o.DataDir,
+        Seed = o.Seed,
+        Width = width,
+        Height = height,
+        Autoplay = o.Autoplay,
+        Demo = o.Demo,
+    };
 }

@@ -12,6 +12,9 @@ public sealed class HostOptions
 
     /// <summary>Plays the game by itself (bot input), for demos and soak runs.</summary>
     public bool Autoplay { get; set; }
+
+    /// <summary>Name of a showcase scene in <see cref="DemoScenes.All"/> to open instead of scene 0, or null.</summary>
+    public string Demo { get; set; }
 }
 
 /// <summary>
@@ -49,9 +52,19 @@ public sealed class GameHost : IDisposable
         Application.persistentDataPath = host.DataDir;
         DataDirectory.Ensure(host.DataDir);
         GameContent.Register();
-        SceneManager.LoadSceneImmediate(0);
+        if (options.Demo == null) SceneManager.LoadSceneImmediate(0);
+        else
+        {
+            if (!DemoScenes.All.TryGetValue(options.Demo, out var build))
+                throw new ArgumentException("Unknown demo scene '" + options.Demo + "'.", nameof(options));
+            SceneManager.RegisterScene(DemoBuildIndex, "Demo " + options.Demo, build);
+            SceneManager.LoadSceneImmediate(DemoBuildIndex);
+        }
         return host;
     }
+
+    /// <summary>The build index a showcase scene is registered under when <see cref="HostOptions.Demo"/> is set.</summary>
+    public const int DemoBuildIndex = 100;
 
     /// <summary>Advances whole frames of <paramref name="dt"/> seconds each.</summary>
     public void Step(int frames = 1, float dt = 1f / 60f)

@@ -25,10 +25,16 @@ public class Camera : Behaviour
     /// <summary>Layers this camera draws.</summary>
     public int cullingMask = ~0;
 
-    /// <summary>Width over height; follows the screen unless set.</summary>
+    /// <summary>
+    /// The part of the screen this camera draws into, as fractions of the screen: x and y of the top-left corner
+    /// from the screen's top left, then width and height. (0, 0, 1, 1) is the whole screen.
+    /// </summary>
+    public Vector4 viewportRect = new(0f, 0f, 1f, 1f);
+
+    /// <summary>Width over height; follows the viewport unless set.</summary>
     public float aspect
     {
-        get => _aspect > 0f ? _aspect : (float)Screen.width / Math.Max(1, Screen.height);
+        get => _aspect > 0f ? _aspect : (float)pixelWidth / Math.Max(1, pixelHeight);
         set => _aspect = value;
     }
 
@@ -36,8 +42,12 @@ public class Camera : Behaviour
 
     public void ResetAspect() => _aspect = -1f;
 
-    public int pixelWidth => Screen.width;
-    public int pixelHeight => Screen.height;
+    /// <summary>Viewport size in pixels.</summary>
+    public int pixelWidth => Math.Max(1, (int)MathF.Round(Screen.width * Math.Clamp(viewportRect.Z, 0f, 1f)));
+    public int pixelHeight => Math.Max(1, (int)MathF.Round(Screen.height * Math.Clamp(viewportRect.W, 0f, 1f)));
+
+    /// <summary>Top-left corner of the viewport in screen pixels.</summary>
+    public Vector2 pixelOffset => new(MathF.Round(Screen.width * viewportRect.X), MathF.Round(Screen.height * viewportRect.Y));
 
     /// <summary>The first enabled camera tagged "MainCamera".</summary>
     public static Camera main
@@ -103,20 +113,23 @@ public class Camera : Behaviour
         var clip = Vector4.Transform(new Vector4(v, 1f), projectionMatrix);
         float w = MathF.Abs(clip.W) < 1e-6f ? 1e-6f : clip.W;
         float nx = clip.X / w, ny = clip.Y / w;
-        return new Vector3((nx * 0.5f + 0.5f) * pixelWidth, (0.5f - ny * 0.5f) * pixelHeight, v.Z);
+        var o = pixelOffset;
+        return new Vector3(o.X + (nx * 0.5f + 0.5f) * pixelWidth, o.Y + (0.5f - ny * 0.5f) * pixelHeight, v.Z);
     }
 
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
         var s = WorldToScreenPoint(world);
-        return new Vector3(s.X / pixelWidth, 1f - s.Y / pixelHeight, s.Z);
+        var o = pixelOffset;
+        return new Vector3((s.X - o.X) / pixelWidth, 1f - (s.Y - o.Y) / pixelHeight, s.Z);
     }
 
     /// <summary>A ray from the camera through a pixel (top-left origin).</summary>
     public Ray ScreenPointToRay(Vector2 pixel)
     {
-        float nx = pixel.X / pixelWidth * 2f - 1f;
-        float ny = 1f - pixel.Y / pixelHeight * 2f;
+        var o = pixelOffset;
+        float nx = (pixel.X - o.X) / pixelWidth * 2f - 1f;
+        float ny = 1f - (pixel.Y - o.Y) / pixelHeight * 2f;
         float tan = MathF.Tan(fieldOfView * Mathf.Deg2Rad * 0.5f);
         var dirView = new Vector3(nx * tan * aspect, ny * tan, 1f);
         var t = transform;

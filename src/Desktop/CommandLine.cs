@@ -1,0 +1,112 @@
+using System.Globalization;
+
+namespace Desktop;
+
+/// <summary>The executable's options, parsed from its arguments.</summary>
+internal sealed class CommandLine
+{
+    public const string Usage =
+        "usage: lifespheres [--headless] [--frames N] [--seed S] [--data-dir DIR] [--window WxH]\n" +
+        "                   [--screenshot FILE] [--autoplay] [--demo NAME] [--stats]\n" +
+        "       lifespheres save show FILE\n" +
+        "       lifespheres save write FILE      (reads the record as JSON from standard input)\n" +
+        "\n" +
+        "  --headless         run the frame loop without a window (fixed 1/60 s frames)\n" +
+        "  --frames N         stop after N frames and exit 0\n" +
+        "  --seed S           seed of the game's random source (default 1)\n" +
+        "  --data-dir DIR     persistent data directory (save file, event log)\n" +
+        "  --window WxH       window size in pixels (default 540x960)\n" +
+        "  --screenshot FILE  save the last frame as a PNG (windowed only)\n" +
+        "  --autoplay         the game plays itself\n" +
+        "  --demo NAME        open an engine showcase scene instead of the game\n" +
+        "  --stats            print frame-time figures when the run ends\n";
+
+    public bool Headless;
+    public int? Frames;
+    public int Seed = 1;
+    public string DataDir;
+    public int Width = 540, Height = 960;
+    public string Screenshot;
+    public bool Autoplay;
+    public string Demo;
+    public bool Stats;
+
+    /// <summary>The parsed options, or null with <paramref name="error"/> saying what is wrong.</summary>
+    public static CommandLine Parse(string[] args, ICollection<string> demoNames, out string error)
+    {
+        var o = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Length) throw new FormatException(a + " needs a value");
+                return args[++i];
+            }
+            try
+            {
+                switch (a)
+                {
+                    case "--headless": o.Headless = true; break;
+                    case "--autoplay": o.Autoplay = true; break;
+                    case "--stats": o.Stats = true; break;
+                    case "--frames":
+                        o.Frames = ParseInt(a, Value(), 0);
+                        break;
+                    case "--seed":
+                        o.Seed = ParseInt(a, Value(), int.MinValue);
+                        break;
+                    case "--data-dir":
+                        o.DataDir = Value();
+                        if (o.DataDir.Length == 0) throw new FormatException("--data-dir needs a directory");
+                        break;
+                    case "--window":
+                        (o.Width, o.Height) = ParseSize(Value());
+                        break;
+                    case "--screenshot":
+                        o.Screenshot = Value();
+                        if (o.Screenshot.Length == 0) throw new FormatException("--screenshot needs a file name");
+                        break;
+                    case "--demo":
+                        o.Demo = Value();
+                        if (!demoNames.Contains(o.Demo))
+                            throw new FormatException("unknown demo '" + o.Demo + "' (known: " + string.Join(", ", demoNames) + ")");
+                        break;
+                    default:
+                        throw new FormatException("unknown option '" + a + "'");
+                }
+            }
+            catch (FormatException e)
+            {
+                error = e.Message;
+                return null;
+            }
+        }
+        if (o.Headless && o.Screenshot != null)
+        {
+            // There is no picture without a window; refusing beats silently writing nothing.
+            error = "--screenshot needs a window; drop --headless (use xvfb-run on a machine without a display)";
+            return null;
+        }
+        return o;
+    }
+
+    private static int ParseInt(string option, string s, int min)
+    {
+        if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) || v < min)
+            throw new FormatException(option + " needs " + (min == 0 ? "a whole number of at least 0" : "a whole number") + ", not '" + s + "'");
+        return v;
+    }
+
+    private static (int, int) ParseSize(string s)
+    {
+        var parts = s.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w >= 64 && h >= 64 && w <= 16384 && h <= 16384)
+            return (w, h);
+        throw new FormatException("--window needs WIDTHxHEIGHT in pixels (64 to 16384), not '" + s + "'");
+    }
+}

@@ -1,0 +1,210 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using PMesh = Platform.Mesh;
+using PShaderKind = Platform.ShaderKind;
+using RMaterial = Raylib_cs.Material;
+using RMesh = Raylib_cs.Mesh;
+using RShader = Raylib_cs.Shader;
+
+namespace Desktop;
+
+/// <summary>One compiled mesh shader with the uniform locations the renderer sets.</summary>
+internal sealed class MeshShader
+{
+    public RShader Shader;
+    public RMaterial Material;
+    public int Color, Emission, SeeThrough, Culler, MainTexST, Transparent;
+    public int LightDir, LightColor, AmbientSky, AmbientGround, CameraPos, FogColor, FogParams;
+
+    public static MeshShader Load(string dir, string fragmentFile)
+    {
+        string common = File.ReadAllText(Path.Combine(dir, "common.glsl"));
+        string vs = File.ReadAllText(Path.Combine(dir, "mesh.vs"));
+        string fs = File.ReadAllText(Path.Combine(dir, fragmentFile)).Replace("#include \"common.glsl\"", common);
+        var shader = Raylib.LoadShaderFromMemory(vs, fs);
+        var s = new MeshShader { Shader = shader };
+        s.Material = Raylib.LoadMaterialDefault();
+        s.Material.Shader = shader;
+        s.Color = Raylib.GetShaderLocation(shader, "_Color");
+        s.Emission = Raylib.GetShaderLocation(shader, "_EmissionColor");
+        s.SeeThrough = Raylib.GetShaderLocation(shader, "_SeeThroughAmount");
+        s.Culler = Raylib.GetShaderLocation(shader, "_CullerParams");
+        s.MainTexST = Raylib.GetShaderLocation(shader, "_MainTex_ST");
+        s.Transparent = Raylib.GetShaderLocation(shader, "u_transparentPass");
+        s.LightDir = Raylib.GetShaderLocation(shader, "u_lightDir");
+        s.LightColor = Raylib.GetShaderLocation(shader, "u_lightColor");
+        s.AmbientSky = Raylib.GetShaderLocation(shader, "u_ambientSky");
+        s.AmbientGround = Raylib.GetShaderLocation(shader, "u_ambientGround");
+        s.CameraPos = Raylib.GetShaderLocation(shader, "u_cameraPos");
+        s.FogColor = Raylib.GetShaderLocation(shader, "u_fogColor");
+        s.FogParams = Raylib.GetShaderLocation(shader, "u_fogParams");
+        return s;
+    }
+
+    public bool IsValid => Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
+
+    public void Set(int loc, float v)
+    {
+        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Float);
+    }
+
+    public void Set(int loc, Vector3 v)
+    {
+        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
+    }
+
+    public void Set(int loc, Vector4 v)
+    {
+        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec4);
+    }
+
+    public unsafe void Unload()
+    {
+        // The material's maps belong to raylib; the shader is ours.
+        Raylib.UnloadShader(Shader);
+        Raylib.MemFree(Material.Maps);
+    }
+}
+
+/// <summary>Every shader the renderer uses, by kind.</summary>
+internal sealed class ShaderSet
+{
+    public MeshShader Lit, Sphere, Unlit;
+
+    public static ShaderSet Load(string dir) => new()
+    {
+        Lit = MeshShader.Load(dir, "lit.fs"),
+        Sphere = MeshShader.Load(dir, "sphere.fs"),
+        Unlit = MeshShader.Load(dir, "unlit.fs"),
+    };
+
+    public MeshShader For(PShaderKind kind) => kind switch
+    {
+        PShaderKind.SphereFresnel => Sphere,
+        PShaderKind.Unlit or PShaderKind.UnlitTransparent => Unlit,
+        _ => Lit,
+    };
+
+    public void Unload()
+    {
+        Lit.Unload();
+        Sphere.Unload();
+        Unlit.Unload();
+    }
+}
+
+/// <summary>Uploads each engine mesh once and again only when its version changes.</summary>
+internal sealed class MeshCache
+{
+    private readonly Dictionary<PMesh, (int version, RMesh mesh, bool ok)> _meshes = new();
+
+    public bool TryGet(PMesh mesh, out RMesh gpu)
+    {
+        if (_meshes.TryGetValue(mesh, out var e) && e.version == mesh.version)
+        {
+            gpu = e.mesh;
+            return e.ok;
+        }
+        if (e.ok) Raylib.UnloadMesh(e.mesh);
+        bool ok = Upload(mesh, out gpu);
+        _meshes[mesh] = (mesh.version, gpu, ok);
+        return ok;
+    }
+
+    private static unsafe bool Upload(PMesh src, out RMesh gpu)
+    {
+        gpu = default;
+        var v = src.vertices;
+        var t = src.triangles;
+        if (v.Length == 0 || t.Length < 3 || v.Length > ushort.MaxValue)
+        {
+            if (v.Length > ushort.MaxValue) Platform.Debug.LogWarning("Mesh '" + src.name + "' has more than 65535 vertices; not drawn.");
+            return false;
+        }
+        var m = new RMesh(v.Length, t.Length / 3);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocTexCoords();
+        m.AllocIndices();
+        var pos = m.VerticesAs<Vector3>();
+        var nor = m.NormalsAs<Vector3>();
+        var uv = m.TexCoordsAs<Vector2>();
+        var idx = m.IndicesAs<ushort>();
+        var n = src.normals;
+        var tc = src.uv;
+        for (int i = 0; i < v.Length; i++)
+        {
+            pos[i] = v[i];
+            nor[i] = i < n.Length ? n[i] : Vector3.UnitY;
+            uv[i] = i < tc.Length ? tc[i] : Vector2.Zero;
+        }
+        for (int i = 0; i < m.TriangleCount * 3; i++) idx[i] = (ushort)Math.Clamp(t[i], 0, v.Length - 1);
+        Raylib.UploadMesh(ref m, false);
+        gpu = m;
+        return true;
+    }
+
+    public void Unload()
+    {
+        foreach (var e in _meshes.Values)
+            if (e.ok) Raylib.UnloadMesh(e.mesh);
+        _meshes.Clear();
+    }
+}
+
+/// <summary>Generated textures, one per distinct description.</summary>
+internal sealed class TextureCache
+{
+    private readonly Dictionary<object, Texture2D> _textures = new();
+    private readonly Dictionary<Platform.Texture, Texture2D> _byInstance = new();
+    public Texture2D White { get; private set; }
+    public Texture2D Blob { get; private set; }
+
+    public void Load()
+    {
+        White = Upload(TextureGenerator.Solid(4, 255, 255, 255, 255), 4, false, TextureWrap.Repeat);
+        Blob = Upload(TextureGenerator.Blob(64), 64, true, TextureWrap.Clamp);
+    }
+
+    public Texture2D Get(Platform.Texture t)
+    {
+        if (t is not Platform.ProceduralTexture p) return White;
+        if (_byInstance.TryGetValue(t, out var tex)) return tex;
+        // Equal descriptions on different instances share one image.
+        var key = p.Key;
+        if (!_textures.TryGetValue(key, out tex))
+        {
+            int res = Math.Clamp(p.resolution, 4, 2048);
+            tex = Upload(TextureGenerator.Generate(p, res), res, true,
+                p.wrapMode == Platform.TextureWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
+            _textures[key] = tex;
+        }
+        _byInstance[t] = tex;
+        return tex;
+    }
+
+    private static unsafe Texture2D Upload(byte[] rgba, int size, bool mipmaps, TextureWrap wrap)
+    {
+        var image = Raylib.GenImageColor(size, size, Raylib_cs.Color.White);
+        Marshal.Copy(rgba, 0, (IntPtr)image.Data, rgba.Length);
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (mipmaps)
+        {
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        }
+        else Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, wrap);
+        return tex;
+    }
+
+    public void Unload()
+    {
+        foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
+        _textures.Clear();
+        _byInstance.Clear();
+        Raylib.UnloadTexture(White);
+        Raylib.UnloadTexture(Blob);
+    }
+}

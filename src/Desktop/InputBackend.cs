@@ -1,0 +1,64 @@
+using Platform;
+using Raylib_cs;
+
+namespace Desktop;
+
+/// <summary>Copies the window's mouse, keyboard, typed text and first gamepad into the engine's input each frame.</summary>
+internal static class InputBackend
+{
+    private const float StickDeadZone = 0.2f;
+
+    private static readonly (KeyCode key, KeyboardKey raylib)[] _keys = BuildKeyTable();
+
+    private static (KeyCode, KeyboardKey)[] BuildKeyTable()
+    {
+        var list = new List<(KeyCode, KeyboardKey)>();
+        for (int i = 0; i < 26; i++) list.Add((KeyCode.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) list.Add((KeyCode.Alpha0 + i, KeyboardKey.Zero + i));
+        for (int i = 0; i < 12; i++) list.Add((KeyCode.F1 + i, KeyboardKey.F1 + i));
+        list.Add((KeyCode.UpArrow, KeyboardKey.Up));
+        list.Add((KeyCode.DownArrow, KeyboardKey.Down));
+        list.Add((KeyCode.LeftArrow, KeyboardKey.Left));
+        list.Add((KeyCode.RightArrow, KeyboardKey.Right));
+        list.Add((KeyCode.Space, KeyboardKey.Space));
+        list.Add((KeyCode.Return, KeyboardKey.Enter));
+        list.Add((KeyCode.Escape, KeyboardKey.Escape));
+        list.Add((KeyCode.Backspace, KeyboardKey.Backspace));
+        list.Add((KeyCode.Tab, KeyboardKey.Tab));
+        list.Add((KeyCode.Delete, KeyboardKey.Delete));
+        list.Add((KeyCode.LeftShift, KeyboardKey.LeftShift));
+        list.Add((KeyCode.RightShift, KeyboardKey.RightShift));
+        list.Add((KeyCode.LeftControl, KeyboardKey.LeftControl));
+        list.Add((KeyCode.RightControl, KeyboardKey.RightControl));
+        return list.ToArray();
+    }
+
+    public static void Poll()
+    {
+        var mouse = Raylib.GetMousePosition();
+        Input.SetPointer(mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
+
+        for (int i = 0; i < _keys.Length; i++) Input.SetKey(_keys[i].key, Raylib.IsKeyDown(_keys[i].raylib));
+
+        for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
+            Input.TypeText(char.ConvertFromUtf32(ch));
+
+        Input.SetGamepadStick(Raylib.IsGamepadAvailable(0) ? ReadStick() : Vector2.Zero);
+    }
+
+    private static Vector2 ReadStick()
+    {
+        // raylib's y axis points down; the game's stick y points forward.
+        var raw = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        return ApplyDeadZone(raw, StickDeadZone);
+    }
+
+    /// <summary>Radial dead zone, rescaled so the stick still reaches full length at the rim.</summary>
+    internal static Vector2 ApplyDeadZone(Vector2 raw, float deadZone)
+    {
+        float len = raw.Length();
+        if (len <= deadZone) return Vector2.Zero;
+        float k = Math.Min(1f, (len - deadZone) / (1f - deadZone));
+        return raw / len * k;
+    }
+}

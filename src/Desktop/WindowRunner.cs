@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using Platform;
+using Raylib_cs;
+
+namespace Desktop;
+
+/// <summary>
+/// The windowed frame loop: measure the frame's wall time, feed it (clamped) to the same host step the tests
+/// call, then draw the cameras and the UI.
+/// </summary>
+internal static class WindowRunner
+{
+    private const float MaxFrameSeconds = 0.1f;
+
+    public static int Run(CommandLine o)
+    {
+        var stats = o.Stats ? new FrameStats() : null;
+        OpenWindow(o.Width, o.Height);
+        try
+        {
+            using var host = GameHost.Start(Program.HostOptionsFrom(o, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            SceneRenderer.Load();
+            ParticleRenderer.Load();
+            UiRenderer.Load();
+            try
+            {
+                Loop(o, host, stats);
+            }
+            finally
+            {
+                UiRenderer.Unload();
+                ParticleRenderer.Unload();
+                SceneRenderer.Unload();
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    private static void OpenWindow(int width, int height)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (QualitySettings.vSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, "LifeSpheres");
+        if (!Raylib.IsWindowReady())
+        {
+            // Some virtual screens offer no multisampled visual; a plain one beats no window.
+            Raylib.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(width, height, "LifeSpheres");
+        }
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("Could not open a window (is there a display?).");
+        Raylib.SetWindowMinSize(180, 320);
+        // Esc belongs to the game (pause), not to raylib's quit shortcut.
+        Raylib.SetExitKey(KeyboardKey.Null);
+    }
+
+    private static void Loop(CommandLine o, GameHost host, FrameStats stats)
+    {
+        int frame = 0;
+        int appliedTarget = int.MinValue;
+        var sw = new Stopwatch();
+        var frameClock = Stopwatch.StartNew();
+        while (!Raylib.WindowShouldClose() && !Application.QuitRequested && (o.Frames == null || frame < o.Frames))
+        {
+            if (Application.targetFrameRate != appliedTarget)
+            {
+                appliedTarget = Application.targetFrameRate;
+                Raylib.SetTargetFPS(appliedTarget > 0 ? appliedTarget : 0);
+            }
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            Screen.width = Raylib.GetScreenWidth();
+            Screen.height = Raylib.GetScreenHeight();
+
+            InputBackend.Poll();
+            float dt = frame == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
+            sw.Restart();
+            host.Step(1, dt);
+            double updateMs = sw.Elapsed.TotalMilliseconds;
+
+            sw.Restart();
+            Raylib.BeginDrawing();
+            SceneRenderer.DrawCameras(Screen.width, Screen.height);
+            UiRenderer.Draw(Screen.width, Screen.height);
+            frame++;
+            bool last = o.Frames != null && frame >= o.Frames;
+            if (last && o.Screenshot != null) SaveScreenshot(o.Screenshot);
+            Raylib.EndDrawing();
+            stats?.Add(updateMs, sw.Elapsed.TotalMilliseconds);
+            stats?.AddFrame(frameClock.Elapsed.TotalMilliseconds);
+            frameClock.Restart();
+        }
+        stats?.Print(Console.Out, frame, "windowed " + Screen.width + "x" + Screen.height);
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (!ok) throw new IOException("Could not write the screenshot " + full);
+    }
+}

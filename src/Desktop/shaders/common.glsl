@@ -1,0 +1,41 @@
+// Scene-wide values, set once per camera.
+uniform vec3 u_lightDir;      // the direction the sun's light travels
+uniform vec3 u_lightColor;    // colour × intensity
+uniform vec3 u_ambientSky;
+uniform vec3 u_ambientGround;
+uniform vec3 u_cameraPos;
+uniform vec4 u_fogColor;      // rgb, a = 1 when fog is on
+uniform vec4 u_fogParams;     // mode (1 linear, 2 exp, 3 exp²), start, end, density
+
+// Per draw.
+uniform float u_transparentPass;
+
+float fogFactor(vec3 worldPos)
+{
+    if (u_fogColor.a < 0.5) return 1.0;
+    float d = length(u_cameraPos - worldPos);
+    if (u_fogParams.x < 1.5) return clamp((u_fogParams.z - d) / max(u_fogParams.z - u_fogParams.y, 0.0001), 0.0, 1.0);
+    float k = u_fogParams.w * d;
+    return u_fogParams.x < 2.5 ? exp(-k) : exp(-k * k);
+}
+
+// Ordered dither threshold in 0..1 for screen-door transparency of opaque surfaces.
+float bayer4(vec2 p)
+{
+    ivec2 i = ivec2(mod(p, 4.0));
+    int idx = i.x + i.y * 4;
+    int m[16] = int[16](0, 8, 2, 10, 12, 4, 14, 6, 3, 11, 1, 9, 15, 7, 13, 5);
+    return (float(m[idx]) + 0.5) / 16.0;
+}
+
+// How much of a surface stays: the see-through amount fades all of it, the culling sphere cuts what lies inside.
+float keepAmount(vec3 worldPos, float seeThrough, vec4 culler)
+{
+    float keep = 1.0 - clamp(seeThrough, 0.0, 1.0);
+    if (culler.w > 0.0)
+    {
+        float d = distance(worldPos, culler.xyz);
+        keep *= smoothstep(culler.w * 0.7, culler.w, d);
+    }
+    return keep;
+}
