@@ -5,7 +5,7 @@ internal static class Program
     private static int Main(string[] args)
     {
         // The save-file commands share the executable but not the game loop.
-        if (args.Length > 0 && args[0] == "save") return RunSaveCommand(args);
+        if (args.Length > 0 && args[0] == "save") return SaveCommand.Run(args, Console.In, Console.Out, Console.Error);
 
         var options = CommandLine.Parse(args, DemoScenes.All.Keys.ToArray(), out string error);
         if (options == null)
@@ -23,14 +23,6 @@ internal static class Program
             Console.Error.WriteLine("lifespheres: " + e);
             return 1;
         }
-    }
-
-    /// <summary>Placeholder until the save command lands: it takes the same arguments.</summary>
-    private static int RunSaveCommand(string[] args)
-    {
-        _ = args;
-        Console.Error.WriteLine("lifespheres: save commands are not available");
-        return 2;
     }
 
     internal static HostOptions HostOptionsFrom(CommandLine o, int width, int height) => new()

@@ -28,7 +28,7 @@ internal static class CameraDemo
         ScenePieces.Prop("-X marker", Meshes.LowPolyCylinder(8), blue, new Vector3(-5f, 1.5f, 0f), new Vector3(1.2f, 3f, 1.2f), true);
 
         var walker = ScenePieces.Character("Walker", new Vector3(0f, 0f, -3f), new Color(1f, 0.6f, 0.2f));
-        walker.AddComponent<DemoWalker>();
+        walker.AddComponent<CameraDemoWalker>();
 
         // A hedge between the camera and the walker, cut away around the walker by the culling sphere.
         var hedgeMat = new Material(ShaderKind.Lit, new Color(0.3f, 0.58f, 0.32f)) { name = "Hedge" };
@@ -90,7 +90,7 @@ internal static class CameraDemo
 }
 
 /// <summary>Walks the demo character back and forth along z so the rigs have something to follow.</summary>
-internal sealed class DemoWalker : Behaviour
+internal sealed class CameraDemoWalker : Behaviour
 {
     public float speed = 2.5f;
     public float span = 4f;
