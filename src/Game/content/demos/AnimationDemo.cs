@@ -14,6 +14,9 @@ internal static class AnimationDemo
         cam.transform.LookAt(new Vector3(0f, 1f, 0f));
 
         var figure = AnimationDemoRig.BuildFigure("Figure");
+        DemoDressing.DressFigure(figure, new Color(0.35f, 0.6f, 0.95f));
+        DemoDressing.Ground(8f, ScenePieces.MudGrass);
+        ScenePieces.Sun();
         var dust = figure.transform.Find("Dust").GetComponent<ParticleSystem>();
 
         var animator = figure.AddComponent<Animator>();

@@ -73,6 +73,8 @@ internal static class PhysicsDemo
             drop.AddComponent<Rigidbody>();
             drop.AddComponent<DropAgain>().every = 3f + i * 0.5f;
         }
+        ScenePieces.Sun();
+        DemoDressing.DressColliders();
     }
 
     private static T Solid<T>(string name, Vector3 at) where T : Collider, new()
