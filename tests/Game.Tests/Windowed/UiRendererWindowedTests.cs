@@ -2,7 +2,6 @@ using System.Numerics;
 using Desktop;
 using Platform;
 using Raylib_cs;
-using Color = Platform.Color;
 using Font = Platform.Font;
 using Image = Platform.Image;
 using RColor = Raylib_cs.Color;

@@ -80,7 +80,7 @@ public abstract class UiTest : IDisposable
 }
 
 /// <summary>Writes every pointer event it receives to one shared log.</summary>
-public sealed class EventProbe : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
+public sealed class UiEventProbe : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
     IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerEnterHandler, IPointerExitHandler, IDropHandler
 {
     public static readonly List<string> Log = new();
@@ -102,7 +102,7 @@ public sealed class EventProbe : Behaviour, IPointerDownHandler, IPointerUpHandl
 /// <summary>Handles only presses and clicks (no drag), as a button does.</summary>
 public sealed class ClickProbe : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
-    public void OnPointerDown(PointerEventData e) => EventProbe.Log.Add(name + ":down");
-    public void OnPointerUp(PointerEventData e) => EventProbe.Log.Add(name + ":up");
-    public void OnPointerClick(PointerEventData e) => EventProbe.Log.Add(name + ":click");
+    public void OnPointerDown(PointerEventData e) => UiEventProbe.Log.Add(name + ":down");
+    public void OnPointerUp(PointerEventData e) => UiEventProbe.Log.Add(name + ":up");
+    public void OnPointerClick(PointerEventData e) => UiEventProbe.Log.Add(name + ":click");
 }

@@ -8,16 +8,16 @@ public sealed class EventRoutingTests : UiTest
 
     public EventRoutingTests()
     {
-        EventProbe.Log.Clear();
+        UiEventProbe.Log.Clear();
         _canvas = Ui.Canvas();
     }
 
     /// <summary>An image with a probe, centred at a top-left screen point (the canvas factor is 1).</summary>
-    private EventProbe Target(string name, float x, float y, float w = 100, float h = 100, Transform parent = null)
+    private UiEventProbe Target(string name, float x, float y, float w = 100, float h = 100, Transform parent = null)
     {
         var img = Ui.Panel(name, parent ?? _canvas.transform, Vector2.Zero, new Vector2(w, h));
         img.rectTransform.position = new Vector3(x, 1280 - y, 0);
-        return img.gameObject.AddComponent<EventProbe>();
+        return img.gameObject.AddComponent<UiEventProbe>();
     }
 
     [Fact]
@@ -25,9 +25,9 @@ public sealed class EventRoutingTests : UiTest
     {
         Target("A", 200, 300);
         Ui.Down(200, 300);
-        Assert.Equal(new[] { "A:down" }, EventProbe.Log);
+        Assert.Equal(new[] { "A:down" }, UiEventProbe.Log);
         Ui.Up(205, 302);
-        Assert.Equal(new[] { "A:down", "A:up", "A:click" }, EventProbe.Log);
+        Assert.Equal(new[] { "A:down", "A:up", "A:click" }, UiEventProbe.Log);
     }
 
     [Fact]
@@ -37,7 +37,7 @@ public sealed class EventRoutingTests : UiTest
         Ui.Panel("B", _canvas.transform, new Vector2(40, 340), new Vector2(100, 100)).gameObject.AddComponent<ClickProbe>();
         Ui.Down(200, 300);
         Ui.Up(400, 300);
-        Assert.Equal(new[] { "A:down", "A:up" }, EventProbe.Log);
+        Assert.Equal(new[] { "A:down", "A:up" }, UiEventProbe.Log);
     }
 
     [Fact]
@@ -46,12 +46,12 @@ public sealed class EventRoutingTests : UiTest
         var a = Target("A", 200, 300, 300, 300);
         Ui.Down(200, 300);
         Ui.Move(205, 300);                       // under the 10 px threshold
-        Assert.Equal(new[] { "A:down" }, EventProbe.Log);
+        Assert.Equal(new[] { "A:down" }, UiEventProbe.Log);
         Ui.Move(215, 300);                       // past it: begin drag, then the first drag
         Ui.Move(215, 270);                       // 30 px up the screen
         Ui.Move(215, 270);                       // no movement, no drag
         Ui.Up(220, 270);                         // the last move is dragged before the release
-        Assert.Equal(new[] { "A:down", "A:begin", "A:drag", "A:drag", "A:drag", "A:up", "A:click", "A:drop", "A:end" }, EventProbe.Log);
+        Assert.Equal(new[] { "A:down", "A:begin", "A:drag", "A:drag", "A:drag", "A:up", "A:click", "A:drop", "A:end" }, UiEventProbe.Log);
         // The first drag carries the movement since the press; y points up in UI space.
         Assert.Equal(new[] { new Vector2(15, 0), new Vector2(0, 30), new Vector2(5, 0) }, a.Deltas);
     }
@@ -67,7 +67,7 @@ public sealed class EventRoutingTests : UiTest
         Ui.Move(330, 300);
         Ui.Up(300, 300);
         // The release moved back onto the child: no click there, the drag stays the parent's.
-        Assert.Equal(new[] { "Child:down", "Parent:begin", "Child:up", "Parent:drag", "Parent:drag", "Parent:end" }, EventProbe.Log);
+        Assert.Equal(new[] { "Child:down", "Parent:begin", "Child:up", "Parent:drag", "Parent:drag", "Parent:end" }, UiEventProbe.Log);
     }
 
     [Fact]
@@ -76,10 +76,10 @@ public sealed class EventRoutingTests : UiTest
         Target("Below", 200, 300);
         Target("Above", 220, 300);
         Ui.Click(210, 300);
-        Assert.Equal(new[] { "Above:down", "Above:up", "Above:click" }, EventProbe.Log);
-        EventProbe.Log.Clear();
+        Assert.Equal(new[] { "Above:down", "Above:up", "Above:click" }, UiEventProbe.Log);
+        UiEventProbe.Log.Clear();
         Ui.Click(160, 300);                      // only the lower one is there
-        Assert.Equal(new[] { "Below:down", "Below:up", "Below:click" }, EventProbe.Log);
+        Assert.Equal(new[] { "Below:down", "Below:up", "Below:click" }, UiEventProbe.Log);
     }
 
     [Fact]
@@ -90,11 +90,11 @@ public sealed class EventRoutingTests : UiTest
         var late = Ui.Canvas("Late", sortingOrder: 0);
         Target("OnLate", 200, 300, parent: late.transform);
         Ui.Click(200, 300);
-        Assert.Equal("OnTop:down", EventProbe.Log[0]);
-        EventProbe.Log.Clear();
+        Assert.Equal("OnTop:down", UiEventProbe.Log[0]);
+        UiEventProbe.Log.Clear();
         top.sortingOrder = -1;                    // now the first canvas (order 0, earlier) and Late tie: Late is later
         Ui.Click(200, 300);
-        Assert.Equal("OnLate:down", EventProbe.Log[0]);
+        Assert.Equal("OnLate:down", UiEventProbe.Log[0]);
     }
 
     [Fact]
@@ -105,19 +105,19 @@ public sealed class EventRoutingTests : UiTest
         var group = above.gameObject.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
         Ui.Click(200, 300);
-        Assert.Equal("Below:down", EventProbe.Log[0]);
+        Assert.Equal("Below:down", UiEventProbe.Log[0]);
 
-        EventProbe.Log.Clear();
+        UiEventProbe.Log.Clear();
         group.blocksRaycasts = true;
         above.GetComponent<Image>().raycastTarget = false;
         Ui.Click(200, 300);
-        Assert.Equal("Below:down", EventProbe.Log[0]);
+        Assert.Equal("Below:down", UiEventProbe.Log[0]);
 
-        EventProbe.Log.Clear();
+        UiEventProbe.Log.Clear();
         above.GetComponent<Image>().raycastTarget = true;
         above.GetComponent<Image>().color = Color.clear;  // invisible still catches the pointer
         Ui.Click(200, 300);
-        Assert.Equal("Above:down", EventProbe.Log[0]);
+        Assert.Equal("Above:down", UiEventProbe.Log[0]);
     }
 
     [Fact]
@@ -126,7 +126,7 @@ public sealed class EventRoutingTests : UiTest
         var parent = Target("Parent", 300, 300, 400, 400);
         var child = Ui.Panel("Child", parent.transform, Vector2.Zero, new Vector2(100, 100));
         Ui.Click(300, 300);
-        Assert.Equal(new[] { "Parent:down", "Parent:up", "Parent:click" }, EventProbe.Log);
+        Assert.Equal(new[] { "Parent:down", "Parent:up", "Parent:click" }, UiEventProbe.Log);
         Assert.Same(child.gameObject, parent.LastRaycastHit);
     }
 
@@ -148,7 +148,7 @@ public sealed class EventRoutingTests : UiTest
         Ui.Hover(200, 300);
         Ui.Hover(210, 300);
         Ui.Hover(600, 300);
-        Assert.Equal(new[] { "A:enter", "A:exit" }, EventProbe.Log);
+        Assert.Equal(new[] { "A:enter", "A:exit" }, UiEventProbe.Log);
     }
 
     [Fact]
@@ -211,8 +211,8 @@ public sealed class EventRoutingTests : UiTest
 
     private sealed class DragOnly : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
     {
-        public void OnBeginDrag(PointerEventData e) => EventProbe.Log.Add(name + ":begin");
-        public void OnDrag(PointerEventData e) => EventProbe.Log.Add(name + ":drag");
-        public void OnEndDrag(PointerEventData e) => EventProbe.Log.Add(name + ":end");
+        public void OnBeginDrag(PointerEventData e) => UiEventProbe.Log.Add(name + ":begin");
+        public void OnDrag(PointerEventData e) => UiEventProbe.Log.Add(name + ":drag");
+        public void OnEndDrag(PointerEventData e) => UiEventProbe.Log.Add(name + ":end");
     }
 }
