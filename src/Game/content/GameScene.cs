@@ -41,7 +41,7 @@ internal static class GameScene
         rig.rig = CameraRig.FollowBehind;
         rig.Follow = player;
         rig.priority = 10;
-        rig.distance = 16f;
+        rig.distance = 19f;
         rig.pitch = 50f;
 
         var top = new GameObject("TopDown Cam");

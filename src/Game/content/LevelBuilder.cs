@@ -99,8 +99,11 @@ public static class LevelBuilder
     private static void PlaceScenery(LevelTemplate t, Transform root)
     {
         var rng = new System.Random(t.Number * 7919);
-        var start = new Vector2(t.PlayerStart.X, t.PlayerStart.Z);
         var end = new Vector2(t.FinishPosition.X, t.FinishPosition.Z);
+        var from = new Vector2(t.PlayerStart.X, t.PlayerStart.Z);
+        // Keep the view behind the player clear too: the camera looks over the start from behind.
+        var back = from - end;
+        var start = back.LengthSquared() > 1e-4f ? from + Vector2.Normalize(back) * 14f : from;
         int placed = 0;
         for (int attempt = 0; attempt < 400 && placed < 14; attempt++)
         {
