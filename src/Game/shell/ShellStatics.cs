@@ -11,5 +11,8 @@ internal static class ShellStatics
         TimeManager.ClearStatics();
         SettingsScript.ClearStatics();
         LevelSpawnManager.ClearStatics();
+        // player
+        PlayerScript.ClearStatics();
+        FloatingJoy.ClearStatics();
     }
 }
