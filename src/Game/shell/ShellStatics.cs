@@ -21,5 +21,8 @@ internal static class ShellStatics
         LevelSpawnManager.ClearStatics();
         PauseKey.ClearStatics();
         UserSettings.ClearStatics();
+        // player
+        PlayerScript.ClearStatics();
+        FloatingJoy.ClearStatics();
     }
 }
