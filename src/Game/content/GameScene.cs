@@ -18,6 +18,7 @@ internal static class GameScene
         spawn.tutorialLevels = catalog.TutorialLevels;
         managers.AddComponent<TimeManager>();
         managers.AddComponent<SettingsScript>();
+        CombatContent.AddManagers(WeaponCatalog.Packaged);
 
         var player = GamePlayer.Build();
         gm.player = player;

@@ -24,5 +24,11 @@ internal static class ShellStatics
         // player
         PlayerScript.ClearStatics();
         FloatingJoy.ClearStatics();
+        // combat
+        WeaponManager.ClearStatics();
+        BulletManager.ClearStatics();
+        DamageHandler.ClearStatics();
+        ParticleManager.ClearStatics();
+        OxygenHandler.ClearStatics();
     }
 }

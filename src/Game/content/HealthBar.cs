@@ -1,0 +1,56 @@
+/// <summary>
+/// The world-space health bar over a character: a rounded dark track with the health fill, a round badge with the
+/// level label at its left, and (for creatures) a crown marker over the badge for a creature stronger than the
+/// player's weapon. 1 canvas unit is 1 cm; the bar is 1.3 m wide.
+/// </summary>
+internal static class HealthBar
+{
+    public static readonly Color PlayerFill = new(0.38f, 0.86f, 0.36f);
+    public static readonly Color EnemyFill = new(0.95f, 0.3f, 0.26f);
+
+    public sealed class Parts
+    {
+        public GameObject canvas;
+        public Image fill;
+        public Text level;
+        public Image boss;
+    }
+
+    public static Parts Build(Transform anchor, Color fill, bool withBossMarker)
+    {
+        var go = new GameObject("HealthBar", typeof(RectTransform));
+        go.layer = 5;
+        var rt = (RectTransform)go.transform;
+        rt.SetParent(anchor, false);
+        rt.localPosition = Vector3.Zero;
+        rt.sizeDelta = new Vector2(130f, 30f);
+        rt.localScale = new Vector3(0.01f, 0.01f, 0.01f);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.WorldSpace;
+        go.AddComponent<FaceCamera>();
+
+        var track = UiKit.Image("Track", rt, Sprite.RoundedRect(12f), new Color(0.08f, 0.08f, 0.12f, 0.85f), UiKit.Center, new Vector2(10f, 0f), new Vector2(110f, 22f));
+        track.raycastTarget = false;
+        var fillImg = UiKit.Image("Fill", track.transform, Sprite.RoundedRect(9f), fill, UiKit.Center, Vector2.Zero, new Vector2(104f, 16f));
+        fillImg.type = Image.Type.Filled;
+        fillImg.fillMethod = Image.FillMethod.Horizontal;
+        fillImg.fillOrigin = 0;
+        fillImg.fillAmount = 1f;
+        fillImg.raycastTarget = false;
+
+        var badge = UiKit.Image("LevelBadge", rt, Sprite.Circle, new Color(0.1f, 0.12f, 0.2f, 0.95f), new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(36f, 36f));
+        badge.raycastTarget = false;
+        var ring = UiKit.Image("Ring", badge.transform, Sprite.Ring(0.16f), UiKit.Accent, UiKit.Center, Vector2.Zero, new Vector2(36f, 36f));
+        ring.raycastTarget = false;
+        var label = UiKit.Label("Level", badge.transform, "1", 22, UiKit.Cream, UiKit.Center, new Vector2(0f, 1f), new Vector2(30f, 28f));
+
+        Image boss = null;
+        if (withBossMarker)
+        {
+            boss = UiKit.Image("Boss", badge.transform, Sprite.Icon(SpriteIcon.Star), new Color(1f, 0.8f, 0.2f), UiKit.Center, new Vector2(0f, 30f), new Vector2(30f, 30f));
+            boss.raycastTarget = false;
+            boss.gameObject.SetActive(false);
+        }
+        return new Parts { canvas = go, fill = fillImg, level = label, boss = boss };
+    }
+}
