@@ -135,7 +135,8 @@ public sealed class Canvas : Behaviour
         _drivenW = w;
         _drivenH = h;
         _drivenScale = sf;
-        rt.ApplyDriven(new Vector2(w / sf, h / sf), new Vector3(w * 0.5f, h * 0.5f, 0f), sf);
+        bool resized = rt.ApplyDriven(new Vector2(w / sf, h / sf), new Vector3(w * 0.5f, h * 0.5f, 0f), sf);
         _drivenVersion = rt.version;
+        if (resized) RectTransform.SyncChildren(rt);
     }
 }

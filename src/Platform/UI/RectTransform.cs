@@ -311,8 +311,9 @@ public class RectTransform : Transform
         }
     }
 
-    /// <summary>Places this root rectangle over the screen (called by its overlay canvas).</summary>
-    internal void ApplyDriven(Vector2 size, Vector3 worldCenter, float scale)
+    /// <summary>Places this root rectangle over the screen (called by its overlay canvas). True when the size
+    /// changed, so the children need placing again.</summary>
+    internal bool ApplyDriven(Vector2 size, Vector3 worldCenter, float scale)
     {
         bool sizeChanged = !_driven || _drivenSize != size;
         // Keep what the game wrote: anything that is not what the canvas last put there.
@@ -335,7 +336,7 @@ public class RectTransform : Transform
         _dRot = localRotation;
         _dScale = localScale;
         _written = _dPos;
-        if (sizeChanged) SyncChildren(this);
+        return sizeChanged;
     }
 
     /// <summary>The canvas no longer drives this rectangle: the game's own placement returns.</summary>
