@@ -1,11 +1,315 @@
+using System.Numerics;
+using Platform;
+using Raylib_cs;
+using PColor = Platform.Color;
+using PImage = Platform.Image;
+using RColor = Raylib_cs.Color;
+
 namespace Desktop;
 
-/// <summary>Draws the UI canvases over the 3D frame.</summary>
+/// <summary>
+/// Draws the UI canvases over the 3D frame: world-space canvases first (their rectangles projected through
+/// their camera, farthest first), then the overlay canvases bottom to top. Images are their sprites tinted by
+/// colour × transition tint × canvas-group alpha, sliced by the sprite border or cut by the fill; texts are
+/// TrueType glyphs placed by the Platform layout, with their shadow and outline copies behind them.
+/// </summary>
 internal static class UiRenderer
 {
-    public static void Load() { }
+    private static readonly List<UIDrawItem> _items = new(512);
+    private static readonly Dictionary<Sprite, Texture2D> _textures = new();
+    private static Texture2D _white;
 
-    public static void Draw(int screenWidth, int screenHeight) { }
+    // the element being drawn: local (canvas units, y up) to window pixels
+    private static Matrix4x4 _m;
+    private static bool _worldSpace;
+    private static Platform.Camera _camera;
+    private static float _sx = 1f, _sy = 1f;
+    private static float _screenH;
 
-    public static void Unload() { }
+    public static void Load()
+    {
+        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        UiFonts.For(Platform.Font.Bold);
+        UiFonts.For(Platform.Font.Regular);
+    }
+
+    public static void Draw(int screenWidth, int screenHeight)
+    {
+        if (_white.Id == 0) Load();
+        _sx = Platform.Screen.width > 0 ? screenWidth / (float)Platform.Screen.width : 1f;
+        _sy = Platform.Screen.height > 0 ? screenHeight / (float)Platform.Screen.height : 1f;
+        _screenH = Platform.Screen.height;
+
+        UISystem.Instance.CollectDrawItems(_items);
+        if (_items.Count == 0) return;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        for (int i = 0; i < _items.Count; i++)
+        {
+            var item = _items[i];
+            if (!Begin(item)) continue;
+            DrawGraphic(item.graphic, item.groupAlpha);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        _camera = null;
+    }
+
+    public static void Unload()
+    {
+        foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
+        _textures.Clear();
+        UiFonts.Unload();
+        _white = default;
+    }
+
+    // ---- per element ----
+
+    private static bool Begin(in UIDrawItem item)
+    {
+        var rt = item.graphic.rectTransform;
+        if (rt == null) return false;
+        _m = rt.localToWorldMatrix;
+        _worldSpace = item.root.renderMode == RenderMode.WorldSpace;
+        _camera = _worldSpace ? (item.root.worldCamera != null ? item.root.worldCamera : Platform.Camera.main) : null;
+        return !_worldSpace || _camera != null;
+    }
+
+    /// <summary>Local point to window pixels (top-left origin); false when behind the camera.</summary>
+    private static bool ToScreen(Vector2 local, out Vector2 s)
+    {
+        var w = Vector3.Transform(new Vector3(local, 0f), _m);
+        if (!_worldSpace)
+        {
+            s = new Vector2(w.X * _sx, (_screenH - w.Y) * _sy);
+            return true;
+        }
+        var p = _camera.WorldToScreenPoint(w);
+        s = new Vector2(p.X * _sx, p.Y * _sy);
+        return p.Z > _camera.nearClipPlane * 0.5f;
+    }
+
+    private static void DrawGraphic(Graphic g, float groupAlpha)
+    {
+        var tint = g.currentTint;
+        var baseColor = g.color * tint;
+        baseColor.a *= groupAlpha;
+        if (baseColor.a <= 0.002f) return;
+
+        // Shadow and outline copies go behind the graphic, in component order.
+        var comps = g.gameObject.Components;
+        Span<Vector2> offsets = stackalloc Vector2[4];
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not BaseMeshEffect e || e.IsDestroyed || !e.enabled) continue;
+            var ec = e.effectColor;
+            if (e.useGraphicAlpha) ec.a *= baseColor.a;
+            else ec.a *= groupAlpha;
+            if (ec.a <= 0.002f) continue;
+            int n = e.GetOffsets(offsets);
+            for (int k = 0; k < n; k++) DrawBody(g, ec, offsets[k], true);
+        }
+        DrawBody(g, baseColor, Vector2.Zero, false);
+    }
+
+    private static void DrawBody(Graphic g, PColor c, Vector2 offset, bool copy)
+    {
+        switch (g)
+        {
+            case PImage img: DrawImage(img, c, offset); break;
+            case Text t: DrawText(t, c, offset, copy); break;
+        }
+    }
+
+    // ---- images ----
+
+    private static Texture2D TextureFor(Sprite s)
+    {
+        if (s == null || s.shape == SpriteShape.Square) return _white;
+        if (_textures.TryGetValue(s, out var t)) return t;
+        var px = SpriteRasterizer.Rasterize(s, out int w, out int h);
+        unsafe
+        {
+            fixed (byte* p = px)
+            {
+                var image = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                t = Raylib.LoadTextureFromImage(image);
+            }
+        }
+        Raylib.GenTextureMipmaps(ref t);
+        Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+        _textures[s] = t;
+        return t;
+    }
+
+    private static void DrawImage(PImage img, PColor c, Vector2 offset)
+    {
+        var tex = TextureFor(img.sprite);
+        var r = img.GetDrawingRect();
+        r.x += offset.X;
+        r.y += offset.Y;
+        if (r.width <= 0f || r.height <= 0f) return;
+        var col = ToColor(c);
+
+        if (img.type == PImage.Type.Filled)
+        {
+            Span<Vector2> tris = stackalloc Vector2[ImageFill.MaxPoints];
+            int n = img.GetFillTriangles(tris);
+            if (n == 0) return;
+            // Triangles go out as quads with a repeated corner: the batch then never changes mode, which
+            // keeps raylib's per-texture draw calls aligned.
+            Rlgl.Begin((int)DrawMode.Quads);
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+            Span<Vector2> sp = stackalloc Vector2[3];
+            for (int i = 0; i + 2 < n; i += 3)
+            {
+                bool ok = true;
+                for (int k = 0; k < 3; k++)
+                {
+                    var p = tris[i + k];
+                    ok &= ToScreen(new Vector2(r.x + p.X * r.width, r.y + p.Y * r.height), out sp[k]);
+                }
+                if (!ok) continue;
+                for (int k = 0; k < 4; k++)
+                {
+                    int j = k < 3 ? k : 2;
+                    var p = tris[i + j];
+                    Rlgl.TexCoord2f(p.X, 1f - p.Y);
+                    Rlgl.Vertex2f(sp[j].X, sp[j].Y);
+                }
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            return;
+        }
+
+        var sprite = img.sprite;
+        bool sliced = (img.type == PImage.Type.Sliced || img.type == PImage.Type.Tiled) && sprite != null && sprite.border != Vector4.Zero;
+        if (!sliced)
+        {
+            Quad(tex, r.xMin, r.yMin, r.xMax, r.yMax, 0f, 0f, 1f, 1f, col);
+            return;
+        }
+
+        // Nine slices: the border keeps its size (scaled down together when the rectangle is smaller).
+        var b = sprite.border / MathF.Max(0.01f, img.pixelsPerUnitMultiplier); // left, bottom, right, top
+        float kx = b.X + b.Z > r.width ? r.width / (b.X + b.Z) : 1f;
+        float ky = b.Y + b.W > r.height ? r.height / (b.Y + b.W) : 1f;
+        float l = b.X * kx, rr = b.Z * kx, bo = b.Y * ky, to = b.W * ky;
+        float sw = sprite.rect.width, sh = sprite.rect.height;
+        Span<float> xs = stackalloc float[4] { r.xMin, r.xMin + l, r.xMax - rr, r.xMax };
+        Span<float> ys = stackalloc float[4] { r.yMin, r.yMin + bo, r.yMax - to, r.yMax };
+        Span<float> us = stackalloc float[4] { 0f, sprite.border.X / sw, 1f - sprite.border.Z / sw, 1f };
+        Span<float> vs = stackalloc float[4] { 0f, sprite.border.Y / sh, 1f - sprite.border.W / sh, 1f }; // from the bottom
+        for (int j = 0; j < 3; j++)
+            for (int i = 0; i < 3; i++)
+            {
+                if (i == 1 && j == 1 && !img.fillCenter) continue;
+                if (xs[i + 1] - xs[i] <= 0f || ys[j + 1] - ys[j] <= 0f) continue;
+                Quad(tex, xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j], us[i + 1], vs[j + 1], col);
+            }
+    }
+
+    /// <summary>A local rectangle with texture coordinates measured from the sprite's lower-left corner.</summary>
+    private static void Quad(Texture2D tex, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, RColor col)
+    {
+        if (!ToScreen(new Vector2(x0, y0), out var a) || !ToScreen(new Vector2(x0, y1), out var b) ||
+            !ToScreen(new Vector2(x1, y1), out var c) || !ToScreen(new Vector2(x1, y0), out var d)) return;
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.SetTexture(tex.Id); // after Begin: a change of mode resets the batch's texture
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        // texture rows run from the top down
+        Rlgl.TexCoord2f(u0, 1f - v1); Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.TexCoord2f(u0, 1f - v0); Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.TexCoord2f(u1, 1f - v0); Rlgl.Vertex2f(d.X, d.Y);
+        Rlgl.TexCoord2f(u1, 1f - v1); Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    // ---- texts ----
+
+    private static void DrawText(Text t, PColor c, Vector2 offset, bool copy)
+    {
+        t.EnsureLayout();
+        int size = t.fontSizeUsedForBestFit;
+        var font = t.font ?? Platform.Font.Regular;
+        if (size <= 0) return;
+        var set = UiFonts.For(font);
+        ToScreen(Vector2.Zero, out var s0);
+        ToScreen(new Vector2(size, 0f), out var s1);
+        var atlas = UiFonts.Pick(set, Vector2.Distance(s0, s1));
+        float k = size / atlas.pixelsPerEm;         // local units per atlas pixel
+        float ascent = font.ascent * size;
+        float texW = atlas.texture.Width, texH = atlas.texture.Height;
+        float pad = atlas.padding;
+        var col = ToColor(c);
+        string str = t.text;
+
+        int lines = t.lineCount;
+        for (int li = 0; li < lines; li++)
+        {
+            var line = t.GetLine(li);
+            float pen = line.x + offset.X;
+            float top = line.baseline + ascent + offset.Y;
+            int end = line.startIndex + line.length;
+            for (int i = line.startIndex; i < end; i++)
+            {
+                char ch = str[i];
+                if (ch == '\r') continue;
+                int gi = UiFonts.GlyphIndex(ch);
+                if (gi < 0) gi = UiFonts.GlyphIndex('?');
+                if (ch != ' ' && gi >= 0 && gi < atlas.recs.Length)
+                {
+                    var rec = atlas.recs[gi];
+                    var gl = atlas.glyphs[gi];
+                    float x0 = pen + (gl.OffsetX - pad) * k;
+                    float y1 = top - (gl.OffsetY - pad) * k;
+                    float x1 = x0 + (rec.Width + 2f * pad) * k;
+                    float y0 = y1 - (rec.Height + 2f * pad) * k;
+                    float u0 = (rec.X - pad) / texW, u1 = (rec.X + rec.Width + pad) / texW;
+                    float vTop = (rec.Y - pad) / texH, vBot = (rec.Y + rec.Height + pad) / texH;
+                    // Quad takes coordinates from the bottom: flip the atlas rows.
+                    Quad(atlas.texture, x0, y0, x1, y1, u0, 1f - vBot, u1, 1f - vTop, col);
+                }
+                pen += font.GetAdvance(ch) * size;
+            }
+        }
+
+        if (!copy && t._caretOwner != null && t._caretOwner.caretVisible) DrawCaret(t, font, size);
+    }
+
+    private static void DrawCaret(Text t, Platform.Font font, int size)
+    {
+        var r = t.rectTransform.rect;
+        float x, baseline;
+        int n = t.lineCount;
+        if (n > 0)
+        {
+            var last = t.GetLine(n - 1);
+            x = last.x + last.width;
+            baseline = last.baseline;
+        }
+        else
+        {
+            int col = (int)t.alignment % 3, row = (int)t.alignment / 3;
+            x = col == 0 ? r.xMin : col == 1 ? r.center.X : r.xMax;
+            float lineH = font.lineHeight * size;
+            float top = row == 0 ? r.yMax : row == 1 ? r.center.Y + lineH * 0.5f : r.yMin + lineH;
+            baseline = top - font.ascent * size;
+        }
+        float w = MathF.Max(2f, size * 0.08f);
+        var c = t._caretOwner.caretColor;
+        Quad(_white, x + 1f, baseline - font.descent * size, x + 1f + w, baseline + font.ascent * size, 0, 0, 1, 1, ToColor(c));
+    }
+
+    private static RColor ToColor(PColor c) => new(
+        (byte)Math.Clamp(c.r * 255f + 0.5f, 0f, 255f),
+        (byte)Math.Clamp(c.g * 255f + 0.5f, 0f, 255f),
+        (byte)Math.Clamp(c.b * 255f + 0.5f, 0f, 255f),
+        (byte)Math.Clamp(c.a * 255f + 0.5f, 0f, 255f));
 }

@@ -52,6 +52,7 @@ public sealed class GameHost : IDisposable
         Application.persistentDataPath = host.DataDir;
         DataDirectory.Ensure(host.DataDir);
         GameContent.Register();
+        if (options.Autoplay && options.Demo == null) AutoplayBot.Install();
         if (options.Demo == null) SceneManager.LoadSceneImmediate(0);
         else
         {

@@ -1,11 +1,16 @@
-
 /// <summary>Registers the game's scenes and packaged resources with the engine.</summary>
 public static class GameContent
 {
+    /// <summary>The level catalogue and its templates, read and checked once per process.</summary>
+    public static LevelCatalog Levels { get; private set; }
+
     public static void Register()
     {
         SceneManager.RegisterScene(0, "Load", LoadScene.Build);
-        SceneManager.RegisterScene(1, "Game", PlaceholderScene.Build);
+        SceneManager.RegisterScene(1, "Game", GameScene.Build);
         Resources.Register("SettingsData", () => SettingsDataFile.LoadPackaged());
+        // Bad level content stops the game here, with the file, field and problem, rather than half-building a level.
+        Levels ??= LevelCatalog.LoadPackaged();
+        LevelBuilder.RegisterLevels(Levels);
     }
 }

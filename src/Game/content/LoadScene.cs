@@ -1,15 +1,38 @@
-
-/// <summary>The load scene (build index 0).</summary>
+/// <summary>The load scene (build index 0): the boot object, the plain load image, the loading bar and the fade.</summary>
 internal static class LoadScene
 {
     public static void Build()
     {
-        new GameObject("Boot").AddComponent<BootToGame>();
-    }
-}
+        new GameObject("Boot").AddComponent<Initialize>();
 
-/// <summary>Opens the game scene on the first frame.</summary>
-internal sealed class BootToGame : Behaviour
-{
-    public override void Start() => SceneManager.LoadScene(1);
+        var canvas = UiKit.Canvas("Load Canvas", 0);
+        var root = canvas.transform;
+        var back = UiKit.FullScreen("Background", root);
+        back.AddComponent<Image>().color = new Color(0.09f, 0.16f, 0.26f);
+        UiKit.Image("Bubble", root, Sprite.Circle, new Color(0.35f, 0.85f, 1f, 0.25f), UiKit.Center, new Vector2(0, 160), new Vector2(420, 420)).raycastTarget = false;
+        UiKit.Image("Bubble Rim", root, Sprite.Ring(0.06f), new Color(0.7f, 0.95f, 1f, 0.9f), UiKit.Center, new Vector2(0, 160), new Vector2(420, 420)).raycastTarget = false;
+        UiKit.Label("Title", root, "LifeSpheres", 100, UiKit.Cream, UiKit.Center, new Vector2(0, 160), new Vector2(660, 140));
+
+        var bar = UiKit.Rect("Loading Bar", root);
+        bar.Set(UiKit.Bottom, UiKit.Bottom, new Vector2(0, 260), new Vector2(520, 44));
+        UiKit.Box("Track", bar, new Color(1, 1, 1, 0.18f), UiKit.Center, Vector2.Zero, new Vector2(520, 44), 22f).raycastTarget = false;
+        var fill = UiKit.Box("Fill", bar, UiKit.Accent, UiKit.Center, Vector2.Zero, new Vector2(508, 32), 16f);
+        fill.raycastTarget = false;
+        fill.type = Image.Type.Filled;
+        fill.fillMethod = Image.FillMethod.Horizontal;
+        fill.fillOrigin = 0;
+        UiKit.Label("Loading Text", bar, "LOADING", 30, new Color(1, 1, 1, 0.8f), UiKit.Center, new Vector2(0, 60), new Vector2(400, 44));
+        bar.gameObject.AddComponent<LoadFillBar>().fillImage = fill;
+
+        // The plain image covers everything when the black loading style is chosen.
+        var plain = UiKit.FullScreen("Plain Image", root);
+        plain.AddComponent<Image>();
+        plain.AddComponent<LoadBlackImage>();
+
+        var fadeCanvas = UiKit.Canvas("Fade Canvas", 100);
+        var fade = UiKit.FullScreen("Fade", fadeCanvas.transform);
+        fade.AddComponent<Image>().color = Color.black;
+        fade.AddComponent<FadeScript>();
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+    }
 }

@@ -22,7 +22,7 @@ public partial class SA : Behaviour
     }
 
     public static SA instance;
-    public static Behaviour Init;
+    public static Initialize Init;
     public static SettingsData Settings;
     public static SaveData SaveData;
     private static bool _isGame;

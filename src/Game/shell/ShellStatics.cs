@@ -3,14 +3,25 @@ internal static class ShellStatics
 {
     public static void Reset()
     {
+        // shell
         SA.ClearStatics();
         ShellHooks.Reset();
         EventScript.ClearStatics();
         AdScript.ClearStatics();
+        LoadScript.ClearStatics();
+        FadeScript.ClearStatics();
+        LoadFillBar.ClearStatics();
+        PanelManager.ClearStatics();
+        ConnectionChecker.ClearStatics();
+
+        // game
         GameManager.ClearStatics();
         TimeManager.ClearStatics();
         SettingsScript.ClearStatics();
         LevelSpawnManager.ClearStatics();
+        PauseKey.ClearStatics();
+        UserSettings.ClearStatics();
+
         // player
         PlayerScript.ClearStatics();
         FloatingJoy.ClearStatics();

@@ -1,0 +1,27 @@
+/// <summary>The player character placed in the game scene at the level's start.</summary>
+internal static class GamePlayer
+{
+    public static GameObject Build()
+    {
+        var player = ScenePieces.Character("Player", Vector3.Zero, new Color(1f, 0.55f, 0.25f));
+        player.tag = "Player";
+        var mover = player.AddComponent<CharacterController>();
+        mover.center = new Vector3(0, 0.9f, 0);
+        mover.radius = 0.4f;
+        mover.height = 1.8f;
+        player.AddComponent<CollisionHandler>();
+        player.AddComponent<PlaceAtLevelStart>();
+        return player;
+    }
+}
+
+/// <summary>Puts the player on the level template's start once the level has been placed.</summary>
+public class PlaceAtLevelStart : Behaviour
+{
+    public override void Start()
+    {
+        int n = LevelSpawnManager.scr != null ? LevelSpawnManager.scr.levelName : 0;
+        var t = GameContent.Levels?.Templates.Find(x => x.Number == n);
+        if (t != null) transform.position = t.PlayerStart;
+    }
+}

@@ -1,0 +1,73 @@
+/// <summary>
+/// The game scene (build index 1): cameras and rigs, light and fog, the managers, the level placed by the level
+/// selection, and the interface.
+/// </summary>
+internal static class GameScene
+{
+    public static void Build()
+    {
+        ScenePieces.ResetPalette();
+        ScenePieces.SoftDayFog(28f, 110f);
+        ScenePieces.Sun();
+
+        var managers = new GameObject("Managers");
+        var gm = managers.AddComponent<GameManager>();
+        var spawn = managers.AddComponent<LevelSpawnManager>();
+        var catalog = GameContent.Levels;
+        spawn.levelCount = catalog.LevelCount;
+        spawn.tutorialLevels = catalog.TutorialLevels;
+        managers.AddComponent<TimeManager>();
+        managers.AddComponent<SettingsScript>();
+
+        var player = GamePlayer.Build();
+        gm.player = player;
+        gm.playerSphere = player.transform.Find("Bubble")?.gameObject;
+
+        BuildCameras(gm, player.transform);
+        GameUi.Build(gm);
+    }
+
+    private static void BuildCameras(GameManager gm, Transform player)
+    {
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        var camera = cam.AddComponent<Camera>();
+        camera.clearFlags = CameraClearFlags.Skybox;
+        camera.fieldOfView = 60f;
+        camera.farClipPlane = 400f;
+        cam.AddComponent<CameraBrain>();
+
+        var follow = new GameObject("Follow Cam");
+        var rig = follow.AddComponent<VirtualCamera>();
+        rig.rig = CameraRig.FollowBehind;
+        rig.Follow = player;
+        rig.priority = 10;
+        rig.distance = 19f;
+        rig.pitch = 50f;
+
+        var top = new GameObject("TopDown Cam");
+        var topRig = top.AddComponent<VirtualCamera>();
+        topRig.rig = CameraRig.TopDown;
+        topRig.Follow = player;
+        topRig.priority = 20;
+        topRig.distance = 30f;
+        top.SetActive(false);
+        gm.playerTopDownCam = top;
+
+        var face = new GameObject("Face Cam");
+        var faceRig = face.AddComponent<VirtualCamera>();
+        faceRig.rig = CameraRig.FaceCloseUp;
+        faceRig.Follow = player;
+        faceRig.LookAt = player;
+        faceRig.priority = 30;
+        face.SetActive(false);
+        gm.faceCam = face;
+
+        // The interface camera draws only the UI layer over the world; the face close-up replaces it.
+        var ui = new GameObject("UI Camera");
+        var uiCam = ui.AddComponent<Camera>();
+        uiCam.clearFlags = CameraClearFlags.Depth;
+        uiCam.cullingMask = 1 << 5;
+        uiCam.depth = 1f;
+        gm.UIcam = ui;
+    }
+}

@@ -1,0 +1,150 @@
+/// <summary>The game scene's interface: the fade overlay and one panel of each kind.</summary>
+internal static class GameUi
+{
+    public static void Build(GameManager gm)
+    {
+        var canvas = UiKit.Canvas("Canvas", 0);
+        var root = canvas.transform;
+        canvas.AddComponent<PanelManager>();
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+
+        BuildGame(root, gm);
+        BuildLevel(root);
+        BuildCoins(root, gm);
+        BuildMenu(root);
+        BuildResult(root, win: true);
+        BuildResult(root, win: false);
+        BuildSettings(root);
+        BuildDev(root);
+
+        var fadeCanvas = UiKit.Canvas("Fade Canvas", 100);
+        var fade = UiKit.FullScreen("Fade", fadeCanvas.transform);
+        fade.AddComponent<Image>().color = Color.black;
+        fade.AddComponent<FadeScript>();
+        canvas.AddComponent<PauseKey>();
+    }
+
+    private static void BuildMenu(Transform root)
+    {
+        var p = UiKit.FullScreen("Menu Panel", root);
+        UiKit.Holder(p, PanelType.menu);
+        UiKit.Label("Title", p.transform, "LifeSpheres", 104, UiKit.Cream, UiKit.Top, new Vector2(0, -250), new Vector2(660, 140));
+        UiKit.Label("Tagline", p.transform, "Leave the bubble. Bring back gold.", 34, new Color(0.85f, 0.95f, 1f), UiKit.Top, new Vector2(0, -340), new Vector2(640, 60));
+        UiKit.Button("Start Button", p.transform, "PLAY", UiKit.Accent, UiKit.Bottom, new Vector2(0, 300), new Vector2(420, 130),
+            () => PanelManager.manager.StartGame());
+        UiKit.Button("Settings Button", p.transform, null, UiKit.Teal, UiKit.TopLeft, new Vector2(70, -80), new Vector2(90, 90),
+            () => PanelManager.manager.SettingsPanel());
+        Icon(p.transform.Find("Settings Button"), SpriteIcon.Gear, 58);
+        UiKit.Label("Hint", p.transform, "Drag anywhere, or use WASD, to walk", 28, new Color(1, 1, 1, 0.85f), UiKit.Bottom, new Vector2(0, 180), new Vector2(640, 50));
+    }
+
+    private static void BuildGame(Transform root, GameManager gm)
+    {
+        var p = UiKit.FullScreen("Game Panel", root);
+        UiKit.Holder(p, PanelType.game);
+        // The joystick's touch area covers the screen below the top bar; buttons drawn later sit above it.
+        var area = UiKit.Rect("Joystick Area", p.transform);
+        area.Stretch(0, 0, 0, 220);
+        var areaImage = area.gameObject.AddComponent<Image>();
+        areaImage.color = new Color(1, 1, 1, 0f);
+        var joy = area.gameObject.AddComponent<FloatingJoystick>();
+        var bg = UiKit.Image("Joystick Background", area, Sprite.Ring(0.12f), new Color(1, 1, 1, 0.55f), UiKit.Center, Vector2.Zero, new Vector2(230, 230));
+        bg.raycastTarget = false;
+        var knob = UiKit.Image("Joystick Knob", bg.transform, Sprite.Circle, new Color(1, 1, 1, 0.9f), UiKit.Center, Vector2.Zero, new Vector2(100, 100));
+        knob.raycastTarget = false;
+        joy.background = bg.rectTransform;
+        joy.handle = knob.rectTransform;
+        gm.Joystick = joy;
+
+        UiKit.Button("Pause Button", p.transform, null, new Color(0.2f, 0.25f, 0.35f, 0.9f), UiKit.TopLeft, new Vector2(70, -80), new Vector2(90, 90),
+            () => PauseKey.OpenPause());
+        Icon(p.transform.Find("Pause Button"), SpriteIcon.Pause, 50);
+    }
+
+    private static void BuildLevel(Transform root)
+    {
+        var p = UiKit.FullScreen("Level Panel", root);
+        UiKit.Holder(p, PanelType.level);
+        UiKit.Box("Level Plate", p.transform, UiKit.Panel, UiKit.Top, new Vector2(-40, -80), new Vector2(250, 80), 40f).raycastTarget = false;
+        var t = UiKit.Label("Level Text", p.transform, "LEVEL 1", 42, UiKit.Cream, UiKit.Top, new Vector2(-40, -80), new Vector2(230, 66));
+        t.gameObject.AddComponent<GetCurrentLevel>().textType = GetCurrentLevel.TextType.level;
+    }
+
+    private static void BuildCoins(Transform root, GameManager gm)
+    {
+        var p = UiKit.FullScreen("Coins Panel", root);
+        UiKit.Holder(p, PanelType.coins);
+        UiKit.Box("Coins Plate", p.transform, UiKit.Panel, UiKit.TopRight, new Vector2(-118, -80), new Vector2(200, 72), 36f).raycastTarget = false;
+        var coin = UiKit.Image("Coin Icon", p.transform, Sprite.Icon(SpriteIcon.Coin), new Color(1f, 0.82f, 0.2f), UiKit.TopRight, new Vector2(-186, -80), new Vector2(58, 58));
+        coin.raycastTarget = false;
+        gm.moneyText = UiKit.Label("Money Text", p.transform, "0", 40, UiKit.Cream, UiKit.TopRight, new Vector2(-98, -80), new Vector2(120, 60), TextAnchor.MiddleRight);
+    }
+
+    private static void BuildResult(Transform root, bool win)
+    {
+        var p = UiKit.FullScreen(win ? "Win Panel" : "Lose Panel", root);
+        UiKit.Holder(p, win ? PanelType.win : PanelType.lose);
+        var dim = p.AddComponent<Image>();
+        dim.color = new Color(0.04f, 0.06f, 0.1f, 0.55f);
+        UiKit.Box("Card", p.transform, UiKit.Panel, UiKit.Center, new Vector2(0, 60), new Vector2(600, 560), 48f).raycastTarget = false;
+        var star = UiKit.Image("Badge", p.transform, Sprite.Icon(win ? SpriteIcon.Star : SpriteIcon.Cross), win ? new Color(1f, 0.84f, 0.25f) : UiKit.Bad,
+            UiKit.Center, new Vector2(0, 240), new Vector2(170, 170));
+        star.raycastTarget = false;
+        var caption = UiKit.Label("Result Text", p.transform, "", 58, win ? new Color(1f, 0.92f, 0.5f) : new Color(1f, 0.75f, 0.7f), UiKit.Center, new Vector2(0, 60), new Vector2(540, 180));
+        caption.gameObject.AddComponent<GetCurrentLevel>().textType = win ? GetCurrentLevel.TextType.levelCompleted : GetCurrentLevel.TextType.levelFailed;
+        if (win)
+            UiKit.Button("Next Button", p.transform, "NEXT", UiKit.Good, UiKit.Center, new Vector2(0, -120), new Vector2(380, 120), () => PanelManager.manager.NextScene()).singleClick = true;
+        else
+            UiKit.Button("Retry Button", p.transform, "RETRY", UiKit.Accent, UiKit.Center, new Vector2(0, -120), new Vector2(380, 120), () => PanelManager.manager.ReloadScene("retry")).singleClick = true;
+    }
+
+    private static void BuildSettings(Transform root)
+    {
+        var p = UiKit.FullScreen("Settings Panel", root);
+        UiKit.Holder(p, PanelType.settings);
+        p.AddComponent<Image>().color = new Color(0.04f, 0.06f, 0.1f, 0.6f);
+        UiKit.Box("Card", p.transform, UiKit.Panel, UiKit.Center, Vector2.Zero, new Vector2(600, 720), 48f).raycastTarget = false;
+        UiKit.Label("Settings Title", p.transform, "SETTINGS", 64, UiKit.Cream, UiKit.Center, new Vector2(0, 270), new Vector2(520, 90));
+        SettingToggle(p.transform, "Haptics Toggle", "Vibration", SpriteIcon.Vibrate, new Vector2(0, 130), UserSettings.Haptics, v => UserSettings.Haptics = v);
+        SettingToggle(p.transform, "Sound Toggle", "Sound", SpriteIcon.SoundOn, new Vector2(0, 0), UserSettings.Sound, v => UserSettings.Sound = v);
+        UiKit.Button("Developer Button", p.transform, "DEVELOPER", new Color(0.45f, 0.4f, 0.7f), UiKit.Center, new Vector2(0, -140), new Vector2(360, 100),
+            () => PanelManager.manager.DevPanel());
+        UiKit.Button("Back Button", p.transform, "BACK", UiKit.Accent, UiKit.Center, new Vector2(0, -270), new Vector2(360, 100), PauseKey.ClosePause);
+    }
+
+    private static void SettingToggle(Transform parent, string name, string label, SpriteIcon icon, Vector2 pos, bool on, Action<bool> changed)
+    {
+        var row = UiKit.Box(name, parent, new Color(1, 1, 1, 0.08f), UiKit.Center, pos, new Vector2(500, 100), 30f);
+        UiKit.Image("Icon", row.transform, Sprite.Icon(icon), UiKit.Cream, new Vector2(0f, 0.5f), new Vector2(60, 0), new Vector2(56, 56)).raycastTarget = false;
+        UiKit.Label("Label", row.transform, label, 40, UiKit.Cream, new Vector2(0f, 0.5f), new Vector2(220, 0), new Vector2(240, 60), TextAnchor.MiddleLeft);
+        var track = UiKit.Box("Switch", row.transform, on ? UiKit.Good : new Color(0.4f, 0.4f, 0.45f), new Vector2(1f, 0.5f), new Vector2(-80, 0), new Vector2(110, 56), 28f);
+        var knob = UiKit.Image("Knob", track.transform, Sprite.Circle, Color.white, UiKit.Center, new Vector2(on ? 27 : -27, 0), new Vector2(48, 48));
+        knob.raycastTarget = false;
+        var toggle = track.gameObject.AddComponent<Toggle>();
+        toggle.transition = Selectable.Transition.None;
+        toggle.SetIsOnWithoutNotify(on);
+        toggle.onValueChanged.AddListener(v =>
+        {
+            track.color = v ? UiKit.Good : new Color(0.4f, 0.4f, 0.45f);
+            knob.rectTransform.anchoredPosition = new Vector2(v ? 27 : -27, 0);
+            changed(v);
+            SA.PlayHaptic(SA.HapticTypes.LightImpact);
+        });
+    }
+
+    private static void BuildDev(Transform root)
+    {
+        var p = UiKit.FullScreen("Dev Panel", root);
+        UiKit.Holder(p, PanelType.dev);
+        p.AddComponent<Image>().color = new Color(0.05f, 0.05f, 0.08f, 0.92f);
+        UiKit.Label("Dev Title", p.transform, "DEVELOPER", 60, new Color(0.75f, 0.7f, 1f), UiKit.Top, new Vector2(0, -120), new Vector2(600, 90));
+        var content = UiKit.Rect("Dev Content", p.transform);
+        content.Stretch(40, 200, 40, 200);
+        UiKit.Button("Dev Close Button", p.transform, "CLOSE", UiKit.Accent, UiKit.Bottom, new Vector2(0, 110), new Vector2(360, 100), PauseKey.ClosePause);
+    }
+
+    private static void Icon(Transform button, SpriteIcon icon, float size)
+    {
+        UiKit.Image("Icon", button, Sprite.Icon(icon), UiKit.Cream, UiKit.Center, Vector2.Zero, new Vector2(size, size)).raycastTarget = false;
+    }
+}

@@ -1,0 +1,113 @@
+/// <summary>Builders for the game's interface: rounded panels, bold outlined type, one accent colour.</summary>
+internal static class UiKit
+{
+    public static readonly Color Accent = new(1f, 0.56f, 0.18f);
+    public static readonly Color AccentDark = new(0.78f, 0.36f, 0.08f);
+    public static readonly Color Panel = new(0.1f, 0.14f, 0.22f, 0.86f);
+    public static readonly Color Ink = new(0.12f, 0.12f, 0.16f);
+    public static readonly Color Cream = new(1f, 0.97f, 0.9f);
+    public static readonly Color Teal = new(0.2f, 0.78f, 0.86f);
+    public static readonly Color Good = new(0.35f, 0.8f, 0.35f);
+    public static readonly Color Bad = new(0.9f, 0.3f, 0.28f);
+
+    public static GameObject Canvas(string name, int sortingOrder)
+    {
+        var go = new GameObject(name, typeof(RectTransform));
+        go.layer = 5;
+        var canvas = go.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.ScreenSpaceOverlay;
+        canvas.sortingOrder = sortingOrder;
+        var scaler = go.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = new Vector2(720f, 1280f);
+        scaler.matchWidthOrHeight = 0.5f;
+        return go;
+    }
+
+    public static RectTransform Rect(string name, Transform parent)
+    {
+        var rt = RectTransform.Create(name, parent);
+        rt.gameObject.layer = 5;
+        return rt;
+    }
+
+    /// <summary>A full-screen branch of the interface (a panel's root).</summary>
+    public static GameObject FullScreen(string name, Transform parent)
+    {
+        var rt = Rect(name, parent);
+        rt.Stretch();
+        return rt.gameObject;
+    }
+
+    public static Platform.Image Image(string name, Transform parent, Sprite sprite, Color color, Vector2 anchor, Vector2 pos, Vector2 size)
+    {
+        var rt = Rect(name, parent);
+        rt.Set(anchor, anchor, pos, size);
+        var img = rt.gameObject.AddComponent<Platform.Image>();
+        img.sprite = sprite;
+        img.color = color;
+        if (sprite != null && sprite.border != Vector4.Zero) img.type = Platform.Image.Type.Sliced;
+        return img;
+    }
+
+    public static Platform.Image Box(string name, Transform parent, Color color, Vector2 anchor, Vector2 pos, Vector2 size, float radius = 28f) =>
+        Image(name, parent, Sprite.RoundedRect(radius), color, anchor, pos, size);
+
+    /// <summary>Bold type with a dark outline and a soft drop shadow, readable over any scene.</summary>
+    public static Text Label(string name, Transform parent, string text, int size, Color color, Vector2 anchor, Vector2 pos, Vector2 box,
+        TextAnchor align = TextAnchor.MiddleCenter, bool outline = true)
+    {
+        var rt = Rect(name, parent);
+        rt.Set(anchor, anchor, pos, box);
+        var t = rt.gameObject.AddComponent<Text>();
+        t.font = Font.Bold;
+        t.text = text;
+        t.fontSize = size;
+        t.color = color;
+        t.alignment = align;
+        t.resizeTextForBestFit = true;
+        t.resizeTextMinSize = Math.Max(10, size / 2);
+        t.resizeTextMaxSize = size;
+        t.raycastTarget = false;
+        if (outline)
+        {
+            var o = rt.gameObject.AddComponent<Outline>();
+            o.effectColor = new Color(0.08f, 0.06f, 0.1f, 0.85f);
+            o.effectDistance = new Vector2(2.5f, -2.5f);
+            var s = rt.gameObject.AddComponent<Shadow>();
+            s.effectColor = new Color(0f, 0f, 0f, 0.35f);
+            s.effectDistance = new Vector2(0f, -6f);
+        }
+        return t;
+    }
+
+    /// <summary>A rounded button with a label that shrinks when pressed and plays a light haptic.</summary>
+    public static ButtonClick Button(string name, Transform parent, string label, Color color, Vector2 anchor, Vector2 pos, Vector2 size, Action onClick)
+    {
+        var bg = Box(name, parent, color, anchor, pos, size, 36f);
+        // A darker lip under the face reads as a pressable button.
+        var lip = Box("Lip", bg.transform, color * 0.65f + new Color(0, 0, 0, 0.35f), new Vector2(0.5f, 0.5f), new Vector2(0, -8f), size, 36f);
+        lip.raycastTarget = false;
+        lip.transform.SetAsFirstSibling();
+        var face = Box("Face", bg.transform, color, new Vector2(0.5f, 0.5f), Vector2.Zero, size, 36f);
+        face.raycastTarget = false;
+        bg.color = new Color(0, 0, 0, 0.001f);
+        if (label != null) Label("Label", bg.transform, label, (int)(size.Y * 0.42f), Cream, new Vector2(0.5f, 0.5f), new Vector2(0, 2f), size - new Vector2(24, 8));
+        var b = bg.gameObject.AddComponent<ButtonClick>();
+        if (onClick != null) b.onClick.AddListener(onClick);
+        return b;
+    }
+
+    public static PanelTypeHolder Holder(GameObject panel, PanelType type)
+    {
+        var h = panel.AddComponent<PanelTypeHolder>();
+        h.panelType = type;
+        return h;
+    }
+
+    public static readonly Vector2 Center = new(0.5f, 0.5f);
+    public static readonly Vector2 Top = new(0.5f, 1f);
+    public static readonly Vector2 Bottom = new(0.5f, 0f);
+    public static readonly Vector2 TopLeft = new(0f, 1f);
+    public static readonly Vector2 TopRight = new(1f, 1f);
+}

@@ -1,0 +1,53 @@
+/// <summary>
+/// Plays the game by itself (--autoplay): starts each level from the menu, walks toward the finish with the same
+/// steering the keyboard uses, and takes the next or retry button on the result panels. It lives across scene
+/// loads and never touches game state directly, only the controls a player has.
+/// </summary>
+public class AutoplayBot : Behaviour
+{
+    private float _wait;
+
+    public static AutoplayBot Install()
+    {
+        var go = new GameObject("Autoplay");
+        DontDestroyOnLoad(go);
+        return go.AddComponent<AutoplayBot>();
+    }
+
+    public override void Update()
+    {
+        var pm = PanelManager.manager;
+        if (pm == null || FadeScript.fadeScript == null || FadeScript.fadeScript.animate) return;
+        _wait -= Time.unscaledDeltaTime;
+        if (_wait > 0f) return;
+
+        if (IsActive(pm, PanelType.menu))
+        {
+            _wait = 0.8f;
+            pm.StartGame();
+            return;
+        }
+        if (IsActive(pm, PanelType.win) || IsActive(pm, PanelType.lose))
+        {
+            Input.SetSteer(null);
+            _wait = 5f;
+            if (IsActive(pm, PanelType.win)) pm.NextScene();
+            else pm.ReloadScene("autoplay");
+            return;
+        }
+        if (!SA.IsGame) return;
+        var player = GameObject.FindWithTag("Player");
+        var finish = GameObject.FindWithTag("End");
+        if (player == null || finish == null) return;
+        var d = finish.transform.position - player.transform.position;
+        var flat = new Vector2(d.X, d.Z);
+        Input.SetSteer(flat.LengthSquared() > 0.01f ? Vector2.Normalize(flat) : null);
+    }
+
+    private static bool IsActive(PanelManager pm, PanelType t)
+    {
+        foreach (var p in pm.allPanels)
+            if (p.panelType == t) return p.gameObject.activeInHierarchy;
+        return false;
+    }
+}
