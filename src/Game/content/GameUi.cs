@@ -32,9 +32,9 @@ internal static class GameUi
         UiKit.Label("Tagline", p.transform, "Leave the bubble. Bring back gold.", 34, new Color(0.85f, 0.95f, 1f), UiKit.Top, new Vector2(0, -340), new Vector2(640, 60));
         UiKit.Button("Start Button", p.transform, "PLAY", UiKit.Accent, UiKit.Bottom, new Vector2(0, 300), new Vector2(420, 130),
             () => PanelManager.manager.StartGame());
-        UiKit.Button("Settings Button", p.transform, null, UiKit.Teal, UiKit.TopRight, new Vector2(-80, -190), new Vector2(100, 100),
+        UiKit.Button("Settings Button", p.transform, null, UiKit.Teal, UiKit.TopLeft, new Vector2(70, -80), new Vector2(90, 90),
             () => PanelManager.manager.SettingsPanel());
-        Icon(p.transform.Find("Settings Button"), SpriteIcon.Gear, 64);
+        Icon(p.transform.Find("Settings Button"), SpriteIcon.Gear, 58);
         UiKit.Label("Hint", p.transform, "Drag anywhere, or use WASD, to walk", 28, new Color(1, 1, 1, 0.85f), UiKit.Bottom, new Vector2(0, 180), new Vector2(640, 50));
     }
 
@@ -56,7 +56,7 @@ internal static class GameUi
         joy.handle = knob.rectTransform;
         gm.Joystick = joy;
 
-        UiKit.Button("Pause Button", p.transform, null, new Color(0.2f, 0.25f, 0.35f, 0.9f), UiKit.TopLeft, new Vector2(80, -190), new Vector2(90, 90),
+        UiKit.Button("Pause Button", p.transform, null, new Color(0.2f, 0.25f, 0.35f, 0.9f), UiKit.TopLeft, new Vector2(70, -80), new Vector2(90, 90),
             () => PauseKey.OpenPause());
         Icon(p.transform.Find("Pause Button"), SpriteIcon.Pause, 50);
     }

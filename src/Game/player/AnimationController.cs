@@ -14,7 +14,8 @@ public class AnimationController : Behaviour
 
     public override void Start()
     {
-        isPlayer = GetComponent<WeaponController>().isPlayer;
+        var weapons = GetComponent<WeaponController>();
+        isPlayer = weapons != null && weapons.isPlayer;
         if (isPlayer) anim_Melee = "meleeSlash";
     }
 

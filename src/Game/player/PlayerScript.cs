@@ -20,6 +20,9 @@ public class PlayerScript : Behaviour
     /// <summary>A unit vector in the ground plane while walking, zero at rest.</summary>
     public Vector3 moveDir;
 
+    /// <summary>The on-screen joystick. Without one (showcases, tests) keys, stick and host steering still steer.</summary>
+    public FloatingJoystick joystick;
+
     public GameObject joystickBackground;
     public bool canRotate = true;
     public Vector2 zClamp = new(-50f, 22f);
@@ -80,11 +83,17 @@ public class PlayerScript : Behaviour
     }
 
     /// <summary>
-    /// Whether the player steers this frame, and the direction (x right, y up the screen). Steering is the primary
-    /// pointer held, or keys, the gamepad stick or the host giving a direction; those win while non-zero.
+    /// Whether the player steers this frame, and the joystick direction (x right, y up the screen). Steering is the
+    /// primary pointer held, or keys, the gamepad stick or the host giving a direction; the joystick reads all of
+    /// them into its direction, and they win over the pointer while non-zero.
     /// </summary>
-    private static bool ReadSteering(out Vector2 direction)
+    private bool ReadSteering(out Vector2 direction)
     {
+        if (joystick != null)
+        {
+            direction = joystick.Direction;
+            return Input.GetMouseButton(0) || joystick.isPressed;
+        }
         var steer = Input.hostSteer;
         direction = steer.HasValue && steer.Value != Vector2.Zero ? steer.Value : Input.KeyboardAndPadDirection();
         return Input.GetMouseButton(0) || direction != Vector2.Zero;

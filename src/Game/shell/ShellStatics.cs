@@ -21,9 +21,11 @@ internal static class ShellStatics
         LevelSpawnManager.ClearStatics();
         PauseKey.ClearStatics();
         UserSettings.ClearStatics();
+
         // player
         PlayerScript.ClearStatics();
         FloatingJoy.ClearStatics();
+
         // combat
         WeaponManager.ClearStatics();
         BulletManager.ClearStatics();

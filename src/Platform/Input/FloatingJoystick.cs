@@ -10,8 +10,8 @@ namespace Platform;
 /// deflection over that radius: x right, y up, length at most 1; it returns to zero on release. Keys (WASD,
 /// arrows), the gamepad's left stick and the host's steering feed the same direction and win while they are
 /// non-zero (the host's steering first). The joystick's images are hidden while nothing steers (and then show
-/// the keys' deflection at the rest place, when <see cref="showForKeys"/>). Direction is updated in the pointer
-/// phase, so Update reads this frame's value.
+/// the keys' deflection at the rest place, when <see cref="showForKeys"/>). Keys are ignored while an input
+/// field has focus. Direction is updated in the pointer phase, so Update reads this frame's value.
 /// </summary>
 public class FloatingJoystick : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
@@ -97,7 +97,11 @@ public class FloatingJoystick : Behaviour, IPointerDownHandler, IPointerUpHandle
     {
         bool before = _source != Source.None;
         var steer = Input.hostSteer;
-        Vector2 keys = steer.HasValue && steer.Value != Vector2.Zero ? Clamp(steer.Value) : Input.KeyboardAndPadDirection();
+        Vector2 keys;
+        if (steer.HasValue && steer.Value != Vector2.Zero) keys = Clamp(steer.Value);
+        // Letters typed into a focused input field do not steer.
+        else if (UISystem.Instance.Selected != null) keys = Clamp(Input.gamepadStick);
+        else keys = Input.KeyboardAndPadDirection();
 
         if (keys != Vector2.Zero)
         {

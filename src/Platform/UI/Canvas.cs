@@ -21,7 +21,20 @@ public enum RenderMode
 /// </summary>
 public sealed class Canvas : Behaviour
 {
-    public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
+    private RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
+
+    /// <summary>Switching to world space gives the rectangle back the placement and scale the game set.</summary>
+    public RenderMode renderMode
+    {
+        get => _renderMode;
+        set
+        {
+            if (_renderMode == value) return;
+            _renderMode = value;
+            _drivenVersion = int.MinValue;
+            if (value == RenderMode.WorldSpace && transform is RectTransform rt && rt.OwnCanvas == this) rt.ReleaseDriven();
+        }
+    }
 
     /// <summary>The camera of a world-space canvas (null: the main camera).</summary>
     public Camera worldCamera;
@@ -73,7 +86,7 @@ public sealed class Canvas : Behaviour
         var t = transform;
         if (t == null) return null;
         for (var p = t.parent; p != null; p = p.parent)
-            if (p is RectTransform rt && rt._ownCanvas != null && rt._ownCanvas.enabled) return rt._ownCanvas;
+            if (p is RectTransform rt && rt.OwnCanvas != null && rt.OwnCanvas.enabled) return rt.OwnCanvas;
         return null;
     }
 
@@ -101,7 +114,11 @@ public sealed class Canvas : Behaviour
 
     internal override void OnEngineDestroy()
     {
-        if (transform is RectTransform rt && rt._ownCanvas == this) rt._ownCanvas = null;
+        if (transform is RectTransform rt && rt._ownCanvas == this)
+        {
+            rt.ReleaseDriven();
+            rt._ownCanvas = null;
+        }
     }
 
     /// <summary>True when this canvas sizes and places its own rectangle over the screen.</summary>
@@ -118,7 +135,8 @@ public sealed class Canvas : Behaviour
         _drivenW = w;
         _drivenH = h;
         _drivenScale = sf;
-        rt.ApplyDriven(new Vector2(w / sf, h / sf), new Vector3(w * 0.5f, h * 0.5f, 0f), sf);
+        bool resized = rt.ApplyDriven(new Vector2(w / sf, h / sf), new Vector3(w * 0.5f, h * 0.5f, 0f), sf);
         _drivenVersion = rt.version;
+        if (resized) RectTransform.SyncChildren(rt);
     }
 }

@@ -45,8 +45,19 @@ public sealed class CanvasScaler : Behaviour
     public float GetScaleFactor(int width, int height)
     {
         if (uiScaleMode == ScaleMode.ConstantPixelSize) return scaleFactor > 0f ? scaleFactor : 1f;
-        return ComputeScaleFactor(width, height, referenceResolution, screenMatchMode, _match);
+        // Asked for on every layout query: remember the last answer.
+        if (width != _cw || height != _ch || referenceResolution != _cRef || screenMatchMode != _cMode || _match != _cMatch)
+        {
+            _cw = width; _ch = height; _cRef = referenceResolution; _cMode = screenMatchMode; _cMatch = _match;
+            _cached = ComputeScaleFactor(width, height, referenceResolution, screenMatchMode, _match);
+        }
+        return _cached;
     }
+
+    private int _cw = -1, _ch = -1;
+    private Vector2 _cRef;
+    private ScreenMatchMode _cMode;
+    private float _cMatch, _cached = 1f;
 
     public static float ComputeScaleFactor(int width, int height, Vector2 reference, ScreenMatchMode mode, float match)
     {

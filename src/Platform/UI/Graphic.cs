@@ -27,7 +27,7 @@ public abstract class Graphic : Behaviour
         get
         {
             for (var t = transform; t != null; t = t.parent)
-                if (t is RectTransform rt && rt._ownCanvas != null && rt._ownCanvas.enabled) return rt._ownCanvas;
+                if (t is RectTransform rt && rt.OwnCanvas != null && rt.OwnCanvas.enabled) return rt.OwnCanvas;
             return null;
         }
     }

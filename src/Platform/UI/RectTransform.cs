@@ -98,7 +98,8 @@ public class RectTransform : Transform
         get
         {
             var s = ComputeSize();
-            return new Rect(-_pivot.X * s.X, -_pivot.Y * s.Y, s.X, s.Y);
+            var pv = LayoutPivot;
+            return new Rect(-pv.X * s.X, -pv.Y * s.Y, s.X, s.Y);
         }
     }
 
@@ -212,22 +213,41 @@ public class RectTransform : Transform
     public Canvas FindCanvas()
     {
         for (Transform t = this; t != null; t = t.parent)
-            if (t is RectTransform rt && rt._ownCanvas != null) return rt._ownCanvas;
+            if (t is RectTransform rt && rt.OwnCanvas != null) return rt.OwnCanvas;
         return null;
     }
 
     // ---- layout ----
 
+    // An overlay canvas's rectangle is the screen: while its canvas drives it, the size and pivot used are these,
+    // and its transform is placed over the screen. What the game wrote is kept and comes back if the canvas
+    // stops driving (turned into a world-space canvas).
+    private static readonly Vector2 Half = new(0.5f, 0.5f);
+    private bool _driven;
+    private Vector2 _drivenSize;
+    private Vector3 _dPos, _dScale, _uPos, _uScale = Vector3.One;
+    private Quaternion _dRot = Quaternion.Identity, _uRot = Quaternion.Identity;
+
+    /// <summary>The canvas on this object, if any.</summary>
+    internal Canvas OwnCanvas => _ownCanvas ?? (_ownCanvas = _gameObject?.GetComponent<Canvas>());
+
+    private Vector2 LayoutPivot => _driven ? Half : _pivot;
+
     internal Vector2 ParentSize() => parent is RectTransform p ? p.ComputeSize() : Vector2.Zero;
 
     internal Vector2 ComputeSize()
     {
-        if (_ownCanvas != null && _ownCanvas.DrivesRootRect())
-        {
-            _ownCanvas.DriveRootRect();
-            return _sizeDelta;
-        }
-        return ParentSize() * (_anchorMax - _anchorMin) + _sizeDelta;
+        if (parent is RectTransform p) return p.ComputeSize() * (_anchorMax - _anchorMin) + _sizeDelta;
+        DriveIfRoot();
+        return _driven ? _drivenSize : _sizeDelta;
+    }
+
+    /// <summary>Lets the canvas on a root rectangle drive it; true while it does.</summary>
+    private bool DriveIfRoot()
+    {
+        var c = OwnCanvas;
+        if (c != null && c.DrivesRootRect()) c.DriveRootRect();
+        return _driven;
     }
 
     /// <summary>Where the pivot sits in the parent's local space when the anchored position is zero.</summary>
@@ -235,12 +255,13 @@ public class RectTransform : Transform
     {
         if (parent is not RectTransform p) return Vector2.Zero;
         var ps = p.ComputeSize();
-        var pmin = -p._pivot * ps;
+        var pmin = -p.LayoutPivot * ps;
         return pmin + ps * (_anchorMin + (_anchorMax - _anchorMin) * _pivot);
     }
 
     private void PullExternalWrite()
     {
+        if (_driven) return;
         var lp = localPosition;
         if (lp == _written) return;
         _anchoredPosition = new Vector2(lp.X, lp.Y) - ReferencePoint();
@@ -249,7 +270,7 @@ public class RectTransform : Transform
 
     private void PushPosition()
     {
-        if (_ownCanvas != null && _ownCanvas.DrivesRootRect()) return;
+        if (parent is not RectTransform && DriveIfRoot()) return;
         var target = ReferencePoint() + _anchoredPosition;
         var lp = localPosition;
         if (lp.X != target.X || lp.Y != target.Y) localPosition = new Vector3(target.X, target.Y, lp.Z);
@@ -259,11 +280,7 @@ public class RectTransform : Transform
     /// <summary>Brings the local position in line with the anchored position and the current parent rectangle.</summary>
     internal void SyncLayout()
     {
-        if (_ownCanvas != null && _ownCanvas.DrivesRootRect())
-        {
-            _ownCanvas.DriveRootRect();
-            return;
-        }
+        if (parent is not RectTransform && DriveIfRoot()) return;
         PullExternalWrite();
         PushPosition();
     }
@@ -294,14 +311,18 @@ public class RectTransform : Transform
         }
     }
 
-    /// <summary>Called by the canvas that drives this rectangle (an overlay root).</summary>
-    internal void ApplyDriven(Vector2 size, Vector3 worldCenter, float scale)
+    /// <summary>Places this root rectangle over the screen (called by its overlay canvas). True when the size
+    /// changed, so the children need placing again.</summary>
+    internal bool ApplyDriven(Vector2 size, Vector3 worldCenter, float scale)
     {
-        bool sizeChanged = _sizeDelta != size;
-        _anchorMin = Vector2.Zero;
-        _anchorMax = Vector2.Zero;
-        _pivot = new Vector2(0.5f, 0.5f);
-        _sizeDelta = size;
+        bool sizeChanged = !_driven || _drivenSize != size;
+        // Keep what the game wrote: anything that is not what the canvas last put there.
+        if (!_driven || localPosition != _dPos) _uPos = localPosition;
+        if (!_driven || localRotation != _dRot) _uRot = localRotation;
+        if (!_driven || localScale != _dScale) _uScale = localScale;
+        _driven = true;
+        _drivenSize = size;
+
         if (localRotation != Quaternion.Identity) localRotation = Quaternion.Identity;
         var ps = parent != null ? parent.lossyScale : Vector3.One;
         var ls = new Vector3(Div(scale, ps.X), Div(scale, ps.Y), Div(scale, ps.Z));
@@ -311,9 +332,24 @@ public class RectTransform : Transform
             if (localPosition != worldCenter) localPosition = worldCenter;
         }
         else if (Vector3.DistanceSquared(position, worldCenter) > 1e-8f) position = worldCenter;
+        _dPos = localPosition;
+        _dRot = localRotation;
+        _dScale = localScale;
+        _written = _dPos;
+        return sizeChanged;
+    }
+
+    /// <summary>The canvas no longer drives this rectangle: the game's own placement returns.</summary>
+    internal void ReleaseDriven()
+    {
+        if (!_driven) return;
+        _driven = false;
+        if (localPosition == _dPos) localPosition = _uPos;
+        if (localRotation == _dRot) localRotation = _uRot;
+        if (localScale == _dScale) localScale = _uScale;
         _written = localPosition;
         _anchoredPosition = new Vector2(_written.X, _written.Y);
-        if (sizeChanged) SyncChildren(this);
+        SyncChildren(this);
     }
 
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;

@@ -74,31 +74,42 @@ public sealed class Sprite : EngineObject
         }
     }
 
+    private static readonly Dictionary<float, Sprite> _rounded = new();
+    private static readonly Dictionary<float, Sprite> _rings = new();
+    private static readonly Dictionary<(SpriteIcon, int), Sprite> _icons = new();
+
     /// <summary>A white square (what an image without a sprite shows as well).</summary>
-    public static Sprite Square => Get("Square", () => new Sprite("Square", SpriteShape.Square, default, 0, 0, 0, new Vector2(8, 8), Vector4.Zero));
+    public static Sprite Square => Get("Square", static () => new Sprite("Square", SpriteShape.Square, default, 0, 0, 0, new Vector2(8, 8), Vector4.Zero));
 
     /// <summary>A rounded rectangle with corners of <paramref name="cornerRadius"/> sprite pixels; as a sliced
     /// image it keeps those corners at any size.</summary>
     public static Sprite RoundedRect(float cornerRadius)
     {
         float r = MathF.Max(1f, MathF.Round(cornerRadius));
-        string key = "RoundedRect " + r.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return Get(key, () =>
+        lock (_gate)
         {
+            if (_rounded.TryGetValue(r, out var s)) return s;
             float side = 2f * r + 4f;
             float b = r + 1f;
-            return new Sprite(key, SpriteShape.RoundedRect, default, r, 0, 0, new Vector2(side, side), new Vector4(b, b, b, b));
-        });
+            string key = "RoundedRect " + r.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _rounded[r] = s = new Sprite(key, SpriteShape.RoundedRect, default, r, 0, 0, new Vector2(side, side), new Vector4(b, b, b, b));
+            return s;
+        }
     }
 
-    public static Sprite Circle => Get("Circle", () => new Sprite("Circle", SpriteShape.Circle, default, 64, 0, 0, new Vector2(128, 128), Vector4.Zero));
+    public static Sprite Circle => Get("Circle", static () => new Sprite("Circle", SpriteShape.Circle, default, 64, 0, 0, new Vector2(128, 128), Vector4.Zero));
 
     /// <summary>A circle outline; <paramref name="strokeFraction"/> is the stroke over the radius (0.05..1).</summary>
     public static Sprite Ring(float strokeFraction)
     {
         float t = Mathf.Clamp(MathF.Round(strokeFraction * 100f) / 100f, 0.05f, 1f);
-        string key = "Ring " + t.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
-        return Get(key, () => new Sprite(key, SpriteShape.Ring, default, 64, t, 0, new Vector2(128, 128), Vector4.Zero));
+        lock (_gate)
+        {
+            if (_rings.TryGetValue(t, out var s)) return s;
+            string key = "Ring " + t.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
+            _rings[t] = s = new Sprite(key, SpriteShape.Ring, default, 64, t, 0, new Vector2(128, 128), Vector4.Zero);
+            return s;
+        }
     }
 
     public static Sprite Icon(SpriteIcon icon) => Icon(icon, 0);
@@ -107,8 +118,13 @@ public sealed class Sprite : EngineObject
     /// (weapons: 0 sword, 1 axe, 2 pistol, 3 rifle, 4 hammer, 5 flamer, 6 spear, 7 bow; others cycle).</summary>
     public static Sprite Icon(SpriteIcon icon, int variant)
     {
-        string key = "Icon " + icon + (variant != 0 ? " " + variant : "");
-        return Get(key, () => new Sprite(key, SpriteShape.Icon, icon, 0, 0, variant, new Vector2(128, 128), Vector4.Zero));
+        lock (_gate)
+        {
+            if (_icons.TryGetValue((icon, variant), out var s)) return s;
+            string key = "Icon " + icon + (variant != 0 ? " " + variant : "");
+            _icons[(icon, variant)] = s = new Sprite(key, SpriteShape.Icon, icon, 0, 0, variant, new Vector2(128, 128), Vector4.Zero);
+            return s;
+        }
     }
 
     public static Sprite Weapon(int variant) => Icon(SpriteIcon.Weapon, variant);

@@ -9,5 +9,6 @@ public static class DemoScenes
         ["tween"] = TweenDemo.Build,
         ["particles"] = ParticleDemo.Build,
         ["cameras"] = CameraDemo.Build,
+        ["player"] = PlayerDemo.Build,
     };
 }

@@ -115,6 +115,23 @@ public sealed class JoystickTests : UiTest
     }
 
     [Fact]
+    public void Keys_DoNotSteer_WhileAnInputFieldHasFocus()
+    {
+        var field = Ui.Panel("Field", _canvas.transform, new Vector2(0, 300), new Vector2(300, 60)).gameObject.AddComponent<InputField>();
+        Ui.Click(360, 340);
+        Assert.True(field.isFocused);
+        Input.SetKey(KeyCode.W, true);
+        Input.TypeText("w");
+        Engine.Step(Ui.Frame);
+        Near(Vector2.Zero, _joy.Direction);
+        Assert.Equal("w", field.text);
+        Input.SetKey(KeyCode.Return, true);
+        Engine.Step(Ui.Frame);
+        Engine.Step(Ui.Frame);
+        Near(new Vector2(0, 1), _joy.Direction);
+    }
+
+    [Fact]
     public void HiddenJoystick_ReadsZero()
     {
         Ui.Down(300, 1000);
