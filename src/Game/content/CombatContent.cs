@@ -7,6 +7,18 @@ public static class CombatContent
     /// <summary>Instances per pooled particle effect.</summary>
     public const int ParticlesPerKind = 8;
 
+    /// <summary>
+    /// For a showcase opened without the boot scene: a fresh save record and settings that never write it, so the
+    /// weapon equip (which saves) leaves the player's real save file alone.
+    /// </summary>
+    public static void ShowcaseShell()
+    {
+        if (SA.SaveData != null) return;
+        SA.Settings = new SettingsData();
+        SA.Settings.loadSettings.loadSaveData = false;
+        SA.SaveData = new SaveData();
+    }
+
     public static void Register()
     {
         GameLayers.Define();

@@ -7,6 +7,8 @@
 public static class PlayerCombat
 {
     public const int Health = 100;
+    public const float HeldGunScale = 1.3f;
+    public const float HeldBladeScale = 1.1f;
 
     public sealed class Slots
     {
@@ -21,6 +23,19 @@ public static class PlayerCombat
 
         /// <summary>A body renderer whose material flashes when the player is hit (every part that shares it flashes).</summary>
         public Renderer flashRenderer;
+    }
+
+    /// <summary>Adds combat to the robot of <see cref="PlayerTemplate"/>, with the packaged catalogue.</summary>
+    public static void Attach(GameObject root)
+    {
+        var t = root.transform;
+        Attach(root, new Slots
+        {
+            handSocket = t.Find(PlayerTemplate.HandSocketPath),
+            healthBar = t.Find(PlayerTemplate.HealthBarSlotName),
+            head = t.Find(PlayerTemplate.RigName + "/Hips/Body/Head"),
+            flashRenderer = t.Find(PlayerTemplate.RigName + "/Hips/Body/Torso")?.GetComponent<MeshRenderer>(),
+        }, WeaponCatalog.Packaged);
     }
 
     public static void Attach(GameObject root, Slots slots, WeaponCatalog catalog)
@@ -42,6 +57,8 @@ public static class PlayerCombat
         foreach (var weapon in catalog.Weapons)
         {
             var model = Object.Instantiate(weapon.modelPrefab, slots.handSocket);
+            // Toy-sized in the robot's fist, so the weapon reads from the game camera.
+            model.transform.localScale = new Vector3(weapon.isRanged ? HeldGunScale : HeldBladeScale);
             model.SetActive(false);
             manager.weaponModels.Add(model);
             if (weapon.isRanged)

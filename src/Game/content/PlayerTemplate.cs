@@ -34,6 +34,7 @@ public static class PlayerTemplate
         BuildAnimator(root);
         BuildMovement(root);
         BuildSlots(root);
+        PlayerCombat.Attach(root);
         return root;
     }
 

@@ -1,12 +1,13 @@
 /// <summary>
 /// A training dummy standing in for a creature: a padded target on a post, tagged "Enemy" on the creature layer,
 /// with a capsule collider and a kinematic body (so blades and projectiles meet it), health with a bar and level
-/// label, a wobble when hit and a fall when killed. It never attacks. Its pivot is the middle of its padded body,
-/// <see cref="PivotHeight"/> above the ground, where projectiles aim.
+/// label, a wobble when hit and a fall when killed. It never attacks. Its pivot stands
+/// <see cref="PivotHeight"/> above the ground: projectiles aim at a target's height plus its height again, which puts
+/// their aim on the padded body.
 /// </summary>
 public static class TrainingTarget
 {
-    public const float PivotHeight = 0.55f;
+    public const float PivotHeight = 0.5f;
     public const int Health = 60;
 
     public static readonly Prefab Template = new("Training Target", Build);
@@ -25,7 +26,7 @@ public static class TrainingTarget
         root.transform.position = new Vector3(0f, PivotHeight, 0f);
 
         var capsule = root.AddComponent<CapsuleCollider>();
-        capsule.center = new Vector3(0f, 0.35f, 0f);
+        capsule.center = new Vector3(0f, 0.9f - PivotHeight, 0f);
         capsule.radius = 0.55f;
         capsule.height = 1.8f;
         var rb = root.AddComponent<Rigidbody>();

@@ -79,7 +79,8 @@ internal static class WeaponModels
         return frame.transform;
     }
 
-    /// <summary>The strike trigger: a box over the striking part, armed by the swing.</summary>
+    /// <summary>The strike trigger: a box a little larger than the striking part (what the swing sweeps through
+    /// counts, not only the edge), armed by the swing.</summary>
     private static void StrikeTrigger(Transform frame, Vector3 center, Vector3 size)
     {
         var blade = frame.gameObject.AddChild(BladeName, center);
@@ -99,7 +100,7 @@ internal static class WeaponModels
         Part(f, "Head", Meshes.RoundedBox(0.12f), m.Metal, new Vector3(0, 0.52f, 0), new Vector3(0.22f, 0.2f, 0.38f));
         Part(f, "Face", Meshes.Cylinder, m.Dark, new Vector3(0, 0.52f, 0.2f), new Vector3(0.2f, 0.05f, 0.2f), new Vector3(90, 0, 0));
         Part(f, "Band", Meshes.RoundedBox(0.1f), m.Accent, new Vector3(0, 0.52f, 0), new Vector3(0.24f, 0.08f, 0.3f));
-        StrikeTrigger(f, new Vector3(0, 0.45f, 0.05f), new Vector3(0.35f, 0.4f, 0.5f));
+        StrikeTrigger(f, new Vector3(0, 0.55f, 0.05f), new Vector3(0.55f, 0.8f, 0.6f));
     }
 
     private static void Axe(GameObject root, Palette m)
@@ -112,7 +113,7 @@ internal static class WeaponModels
         Part(f, "Bit", Meshes.LowPolyCylinder(6), m.Steel, new Vector3(0, 0.5f, 0.16f), new Vector3(0.34f, 0.04f, 0.26f), new Vector3(0, 0, 90));
         Part(f, "Edge", Meshes.Box, m.Accent, new Vector3(0, 0.5f, 0.29f), new Vector3(0.045f, 0.3f, 0.03f));
         Part(f, "Spike", Meshes.LowPolyCone(5), m.Metal, new Vector3(0, 0.5f, -0.1f), new Vector3(0.08f, 0.12f, 0.08f), new Vector3(-90, 0, 0));
-        StrikeTrigger(f, new Vector3(0, 0.42f, 0.15f), new Vector3(0.3f, 0.5f, 0.45f));
+        StrikeTrigger(f, new Vector3(0, 0.55f, 0.15f), new Vector3(0.5f, 0.9f, 0.6f));
     }
 
     private static void Katana(GameObject root, Palette m)
@@ -125,7 +126,7 @@ internal static class WeaponModels
         Part(f, "Edge", Meshes.Box, m.Steel, new Vector3(0, 0.6f, 0), new Vector3(0.022f, 0.82f, 0.085f));
         Part(f, "Back", Meshes.Box, m.Metal, new Vector3(0, 0.6f, -0.045f), new Vector3(0.03f, 0.82f, 0.02f));
         Part(f, "Tip", Meshes.LowPolyCone(4), m.Steel, new Vector3(0, 1.05f, -0.005f), new Vector3(0.03f, 0.1f, 0.095f));
-        StrikeTrigger(f, new Vector3(0, 0.62f, 0), new Vector3(0.26f, 0.95f, 0.3f));
+        StrikeTrigger(f, new Vector3(0, 0.72f, 0.05f), new Vector3(0.5f, 1.3f, 0.5f));
     }
 
     /// <summary>The first child of a gun: the point shots leave from, with its flash.</summary>

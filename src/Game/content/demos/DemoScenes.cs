@@ -10,5 +10,6 @@ public static class DemoScenes
         ["particles"] = ParticleDemo.Build,
         ["cameras"] = CameraDemo.Build,
         ["player"] = PlayerDemo.Build,
+        ["combat"] = CombatDemo.Build,
     };
 }

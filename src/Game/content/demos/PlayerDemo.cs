@@ -8,6 +8,7 @@ internal static class PlayerDemo
     public static void Build()
     {
         Application.targetFrameRate = 60;
+        CombatContent.ShowcaseShell();
         ScenePieces.ResetPalette();
         ScenePieces.SoftDayFog(24f, 90f);
         ScenePieces.Sun();
