@@ -126,7 +126,7 @@ internal static class WeaponModels
         Part(f, "Edge", Meshes.Box, m.Steel, new Vector3(0, 0.6f, 0), new Vector3(0.022f, 0.82f, 0.085f));
         Part(f, "Back", Meshes.Box, m.Metal, new Vector3(0, 0.6f, -0.045f), new Vector3(0.03f, 0.82f, 0.02f));
         Part(f, "Tip", Meshes.LowPolyCone(4), m.Steel, new Vector3(0, 1.05f, -0.005f), new Vector3(0.03f, 0.1f, 0.095f));
-        StrikeTrigger(f, new Vector3(0, 0.72f, 0.05f), new Vector3(0.5f, 1.3f, 0.5f));
+        StrikeTrigger(f, new Vector3(0, 0.8f, 0.05f), new Vector3(0.6f, 1.5f, 0.6f));
     }
 
     /// <summary>The first child of a gun: the point shots leave from, with its flash.</summary>

@@ -34,7 +34,7 @@ internal static class CombatDemo
         director.targets.Add(TrainingTarget.Spawn(new Vector3(0.7f, 0f, 4.4f)));
         director.targets.Add(TrainingTarget.Spawn(new Vector3(-1f, 0f, 6.6f)));
         // The fencer's target is kept out of the gunner's sight on a layer of its own, so each robot fights its own.
-        var sparring = TrainingTarget.Spawn(new Vector3(1.8f, 0f, -1.75f));
+        var sparring = TrainingTarget.Spawn(new Vector3(1.6f, 0f, -1.7f));
         sparring.layer = SparringLayer;
         fencer.GetComponent<WeaponController>().layerMask = 1 << SparringLayer;
         director.targets.Add(sparring);
