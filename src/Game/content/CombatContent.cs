@@ -19,6 +19,9 @@ public static class CombatContent
         SA.SaveData = new SaveData();
     }
 
+    /// <summary>Where the pools keep their instances: well below the world.</summary>
+    public static readonly Vector3 PoolPlace = new(0f, -500f, 0f);
+
     public static void Register()
     {
         GameLayers.Define();
@@ -29,6 +32,8 @@ public static class CombatContent
     public static GameObject AddManagers(WeaponCatalog catalog, int projectiles = ProjectilesPerTemplate, int particles = ParticlesPerKind)
     {
         var go = new GameObject("Combat");
+        // Freshly made projectiles stay live until their first frame; made down here they touch nobody meanwhile.
+        go.transform.position = PoolPlace;
         var bullets = go.AddComponent<BulletManager>();
         bullets.bullet1 = catalog.Projectiles[0];
         bullets.bullet2 = catalog.Projectiles[1];

@@ -1,6 +1,7 @@
 /// <summary>
 /// The four projectile templates of the projectile pool: a glowing round with a trigger sphere and a kinematic body
-/// (so it meets the floor and the colliders of both sides), its homing speed and a trail.
+/// (so it meets the floor and the colliders of both sides), its homing speed and a trail. The trigger is wider than
+/// the glow: with a creature's body it covers most of the sideways aim offset, so few rounds hover beside a target.
 /// </summary>
 internal static class ProjectileTemplates
 {
@@ -8,10 +9,10 @@ internal static class ProjectileTemplates
 
     private static readonly Look[] Looks =
     {
-        new("Pistol Round", 20f, 0.16f, 0.2f, new Color(1f, 0.95f, 0.55f), new Color(1f, 0.8f, 0.25f, 0.45f), 0.16f, 0.14f, 70f),
-        new("Shotgun Slug", 16f, 0.22f, 0.26f, new Color(1f, 0.72f, 0.35f), new Color(1f, 0.45f, 0.15f, 0.45f), 0.22f, 0.16f, 60f),
-        new("Fireball", 11f, 0.3f, 0.34f, new Color(1f, 0.82f, 0.4f), new Color(1f, 0.35f, 0.08f, 0.5f), 0.42f, 0.3f, 55f),
-        new("Minigun Tracer", 26f, 0.13f, 0.16f, new Color(1f, 1f, 0.8f), new Color(1f, 0.9f, 0.4f, 0.4f), 0.12f, 0.1f, 90f),
+        new("Pistol Round", 20f, 0.25f, 0.2f, new Color(1f, 0.95f, 0.55f), new Color(1f, 0.8f, 0.25f, 0.45f), 0.16f, 0.14f, 70f),
+        new("Shotgun Slug", 16f, 0.3f, 0.26f, new Color(1f, 0.72f, 0.35f), new Color(1f, 0.45f, 0.15f, 0.45f), 0.22f, 0.16f, 60f),
+        new("Fireball", 11f, 0.34f, 0.34f, new Color(1f, 0.82f, 0.4f), new Color(1f, 0.35f, 0.08f, 0.5f), 0.42f, 0.3f, 55f),
+        new("Minigun Tracer", 26f, 0.22f, 0.16f, new Color(1f, 1f, 0.8f), new Color(1f, 0.9f, 0.4f, 0.4f), 0.12f, 0.1f, 90f),
     };
 
     /// <summary>Number of projectile templates (the pool keeps one list per template).</summary>

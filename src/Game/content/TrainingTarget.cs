@@ -27,7 +27,7 @@ public static class TrainingTarget
 
         var capsule = root.AddComponent<CapsuleCollider>();
         capsule.center = new Vector3(0f, 0.9f - PivotHeight, 0f);
-        capsule.radius = 0.55f;
+        capsule.radius = 0.6f;
         capsule.height = 1.8f;
         var rb = root.AddComponent<Rigidbody>();
         rb.isKinematic = true;

@@ -2,7 +2,8 @@
 /// The weapon models held in the robot's hand, built from procedural meshes in the hand socket's space: the grip at
 /// the origin (inside the fist), +Z along the arm (the aim while a shot pose raises the arm), +Y the back of the
 /// hand. Guns point their barrel along +Z and have their muzzle as first child, with the muzzle flash (and the
-/// flamethrower's fire) under it. Blades point forward and up from the fist and carry their strike trigger.
+/// flamethrower's fire) under it. Blades point forward and down from the fist at rest and carry their strike
+/// trigger, which covers what the swing sweeps.
 /// Sizes are a little larger than life so that they read from the game camera.
 /// </summary>
 internal static class WeaponModels
@@ -79,17 +80,18 @@ internal static class WeaponModels
         return frame.transform;
     }
 
-    /// <summary>The strike trigger: a box a little larger than the striking part (what the swing sweeps through
-    /// counts, not only the edge), armed by the swing.</summary>
-    private static void StrikeTrigger(Transform frame, Vector3 center, Vector3 size)
+    /// <summary>The strike trigger: a box over the space the swing sweeps in front of the wielder (reach: its
+    /// centre, up and forward of the wielder; size in metres), armed while the swing passes.</summary>
+    private static void StrikeTrigger(GameObject root, Vector3 reach, Vector3 size)
     {
-        var blade = frame.gameObject.AddChild(BladeName, center);
+        var blade = root.AddChild(BladeName);
         var box = blade.AddComponent<BoxCollider>();
         box.size = size;
         box.isTrigger = true;
         blade.AddComponent<MeleeDamage>();
-        var window = blade.AddComponent<MeleeStrikeWindow>();
+        var window = root.AddComponent<MeleeStrikeWindow>();
         window.blade = box;
+        window.reach = reach;
     }
 
     private static void Hammer(GameObject root, Palette m)
@@ -100,7 +102,7 @@ internal static class WeaponModels
         Part(f, "Head", Meshes.RoundedBox(0.12f), m.Metal, new Vector3(0, 0.52f, 0), new Vector3(0.22f, 0.2f, 0.38f));
         Part(f, "Face", Meshes.Cylinder, m.Dark, new Vector3(0, 0.52f, 0.2f), new Vector3(0.2f, 0.05f, 0.2f), new Vector3(90, 0, 0));
         Part(f, "Band", Meshes.RoundedBox(0.1f), m.Accent, new Vector3(0, 0.52f, 0), new Vector3(0.24f, 0.08f, 0.3f));
-        StrikeTrigger(f, new Vector3(0, 0.55f, 0.05f), new Vector3(0.55f, 0.8f, 0.6f));
+        StrikeTrigger(root, new Vector3(0f, 0.95f, 0.8f), new Vector3(1.1f, 1.3f, 1.1f));
     }
 
     private static void Axe(GameObject root, Palette m)
@@ -113,7 +115,7 @@ internal static class WeaponModels
         Part(f, "Bit", Meshes.LowPolyCylinder(6), m.Steel, new Vector3(0, 0.5f, 0.16f), new Vector3(0.34f, 0.04f, 0.26f), new Vector3(0, 0, 90));
         Part(f, "Edge", Meshes.Box, m.Accent, new Vector3(0, 0.5f, 0.29f), new Vector3(0.045f, 0.3f, 0.03f));
         Part(f, "Spike", Meshes.LowPolyCone(5), m.Metal, new Vector3(0, 0.5f, -0.1f), new Vector3(0.08f, 0.12f, 0.08f), new Vector3(-90, 0, 0));
-        StrikeTrigger(f, new Vector3(0, 0.55f, 0.15f), new Vector3(0.5f, 0.9f, 0.6f));
+        StrikeTrigger(root, new Vector3(0f, 0.95f, 0.85f), new Vector3(1.15f, 1.3f, 1.15f));
     }
 
     private static void Katana(GameObject root, Palette m)
@@ -126,7 +128,7 @@ internal static class WeaponModels
         Part(f, "Edge", Meshes.Box, m.Steel, new Vector3(0, 0.6f, 0), new Vector3(0.022f, 0.82f, 0.085f));
         Part(f, "Back", Meshes.Box, m.Metal, new Vector3(0, 0.6f, -0.045f), new Vector3(0.03f, 0.82f, 0.02f));
         Part(f, "Tip", Meshes.LowPolyCone(4), m.Steel, new Vector3(0, 1.05f, -0.005f), new Vector3(0.03f, 0.1f, 0.095f));
-        StrikeTrigger(f, new Vector3(0, 0.8f, 0.05f), new Vector3(0.6f, 1.5f, 0.6f));
+        StrikeTrigger(root, new Vector3(0f, 1f, 0.9f), new Vector3(1.3f, 1.4f, 1.3f));
     }
 
     /// <summary>The first child of a gun: the point shots leave from, with its flash.</summary>

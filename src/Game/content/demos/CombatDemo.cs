@@ -9,6 +9,9 @@ internal static class CombatDemo
     public const int KatanaIndex = 2;
     private const int SparringLayer = 10;
 
+    /// <summary>The katana's dummy takes several strikes, so a view of the scene nearly always finds it standing.</summary>
+    private const int SparringHealth = 200;
+
     public static void Build()
     {
         Application.targetFrameRate = 60;
@@ -38,6 +41,7 @@ internal static class CombatDemo
         sparring.layer = SparringLayer;
         fencer.GetComponent<WeaponController>().layerMask = 1 << SparringLayer;
         director.targets.Add(sparring);
+        director.sparringHealth = SparringHealth;
         foreach (var t in director.targets) director.spots.Add(t.transform.position);
 
         Rack(catalog, new Vector3(0f, 0f, -4.3f));
@@ -129,7 +133,13 @@ internal sealed class CombatDemoDirector : Behaviour
     public WeaponManager gunner, fencer;
     public readonly List<GameObject> targets = new();
     public readonly List<Vector3> spots = new();
+
+    /// <summary>Health of the last target (the fencer's), set at every stand-up.</summary>
+    public int sparringHealth = TrainingTarget.Health;
     private readonly List<float> _downFor = new();
+
+    /// <summary>Seconds a fallen target stays away.</summary>
+    public const float StandUpAfter = 0.5f;
     private bool _armed;
 
     public override void Update()
@@ -140,6 +150,7 @@ internal sealed class CombatDemoDirector : Behaviour
             _armed = true;
             gunner.EquipWeapon(CombatDemo.PistolIndex);
             fencer.EquipWeapon(CombatDemo.KatanaIndex);
+            targets[^1].GetComponent<DamageHandler>().SetMaxHealth(sparringHealth);
         }
         while (_downFor.Count < targets.Count) _downFor.Add(0f);
         for (int i = 0; i < targets.Count; i++)
@@ -147,14 +158,14 @@ internal sealed class CombatDemoDirector : Behaviour
             var t = targets[i];
             if (t.activeSelf) continue;
             _downFor[i] += Time.deltaTime;
-            if (_downFor[i] < 1.5f) continue;
+            if (_downFor[i] < StandUpAfter) continue;
             _downFor[i] = 0f;
             t.transform.DOKill();
             t.transform.localScale = Vector3.One;
             t.transform.position = spots[i];
             var health = t.GetComponent<DamageHandler>();
             health.SetExtraHp(0, 1);
-            health.SetMaxHealth(TrainingTarget.Health);
+            health.SetMaxHealth(i == targets.Count - 1 ? sparringHealth : TrainingTarget.Health);
             t.SetActive(true);
         }
     }

@@ -41,8 +41,12 @@ public sealed class FightTests : IDisposable
         Assert.Empty(Debug.Entries.Where(e => e.Level != LogLevel.Info).Select(e => e.Text));
     }
 
-    [Fact]
-    public void KatanasStrikeTriggerDealsTheBladesDamage_OncePerStrike()
+    // Any frame rate: the strike's trigger covers what the swing sweeps, so a slow frame does not step over it.
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 10f)]
+    public void KatanasStrikeTriggerDealsTheBladesDamage_OncePerStrike(float frame)
     {
         var player = _rig.Player(2);
         var target = CombatRig.Target(new Vector3(0f, 0f, 1.2f));
@@ -50,15 +54,15 @@ public sealed class FightTests : IDisposable
         var animator = player.GetComponent<Animator>();
         var seen = new List<int>();
         int strikes = 0;
-        bool wasSlashing = false;
+        float lastTime = float.MaxValue;
 
-        for (int f = 0; f < 240 && target.IsAlive; f++)
+        for (int f = 0; f < 8f / frame && target.IsAlive; f++)
         {
-            CombatRig.Step();
+            CombatRig.Step(1, frame);
             var state = animator.GetCurrentAnimatorStateInfo(0);
-            bool slashing = state.IsName("meleeSlash") && state.normalizedTime < 0.1f;
-            if (slashing && !wasSlashing) strikes++;
-            wasSlashing = slashing;
+            float t = state.IsName("meleeSlash") ? state.normalizedTime : float.MaxValue;
+            if (t < lastTime) strikes++;
+            lastTime = t;
             if (seen.Count == 0 || seen[^1] != target.currentHealth) seen.Add(target.currentHealth);
         }
 
