@@ -9,8 +9,9 @@ internal static class CombatDemo
     public const int KatanaIndex = 2;
     private const int SparringLayer = 10;
 
-    /// <summary>The katana's dummy takes several strikes, so a view of the scene nearly always finds it standing.</summary>
-    private const int SparringHealth = 200;
+    /// <summary>The katana's dummy takes some forty strikes, so a view of the scene nearly always finds it standing
+    /// with its bar going down.</summary>
+    private const int SparringHealth = 1000;
 
     public static void Build()
     {
