@@ -54,7 +54,15 @@ internal static class GameUi
         knob.raycastTarget = false;
         joy.background = bg.rectTransform;
         joy.handle = knob.rectTransform;
-        gm.Joystick = joy;
+        var marker = area.gameObject.AddComponent<FloatingJoy>();
+        marker.Knob = knob.rectTransform;
+        gm.Joystick = marker;
+        var move = gm.player != null ? gm.player.GetComponent<PlayerScript>() : null;
+        if (move != null)
+        {
+            move.joystick = joy;
+            move.joystickBackground = bg.gameObject;
+        }
 
         UiKit.Button("Pause Button", p.transform, null, new Color(0.2f, 0.25f, 0.35f, 0.9f), UiKit.TopLeft, new Vector2(70, -80), new Vector2(90, 90),
             () => PauseKey.OpenPause());

@@ -8,7 +8,7 @@ public class GameManager : Behaviour
 {
     public static GameManager instance;
 
-    public FloatingJoystick Joystick;
+    public FloatingJoy Joystick;
     public GameObject player;
     public GameObject playerSphere;
     public GameObject faceCam;
@@ -151,7 +151,7 @@ public class GameManager : Behaviour
         playerTopDownCam?.SetActive(false);
     }
 
-    public FloatingJoystick GetFloatingJoy() => Joystick;
+    public FloatingJoy GetFloatingJoy() => Joystick;
 
     public void Earn10K() => EarnMoney(10000);
 
