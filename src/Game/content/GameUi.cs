@@ -48,7 +48,7 @@ internal static class GameUi
         var areaImage = area.gameObject.AddComponent<Image>();
         areaImage.color = new Color(1, 1, 1, 0f);
         var joy = area.gameObject.AddComponent<FloatingJoystick>();
-        var bg = UiKit.Image("Joystick Background", area, Sprite.Ring(0.12f), new Color(1, 1, 1, 0.55f), UiKit.Center, Vector2.Zero, new Vector2(230, 230));
+        var bg = UiKit.Image("Joystick Background", area, Sprite.Ring(0.12f), new Color(1, 1, 1, 0.55f), UiKit.Center, new Vector2(0, -330), new Vector2(230, 230));
         bg.raycastTarget = false;
         var knob = UiKit.Image("Joystick Knob", bg.transform, Sprite.Circle, new Color(1, 1, 1, 0.9f), UiKit.Center, Vector2.Zero, new Vector2(100, 100));
         knob.raycastTarget = false;
