@@ -65,6 +65,8 @@ public class GameManager : Behaviour
     public void FinishGame()
     {
         SA.ResetData();
+        // The reset cleared the record's play time; the running timer would write the old value back at the reload.
+        if (TimeManager.instance != null) TimeManager.instance.timer = 0f;
         SA.EndGame(true, 2, false, true);
     }
 
