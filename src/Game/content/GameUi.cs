@@ -22,6 +22,19 @@ internal static class GameUi
         fade.AddComponent<Image>().color = Color.black;
         fade.AddComponent<FadeScript>();
         canvas.AddComponent<PauseKey>();
+        BuildConnectionNotice(root);
+    }
+
+    /// <summary>A quiet notice after a long time offline; the game needs no network, so it only informs.</summary>
+    private static void BuildConnectionNotice(Transform root)
+    {
+        var notice = UiKit.Box("Offline Notice", root, new Color(0.1f, 0.12f, 0.18f, 0.8f), UiKit.Bottom, new Vector2(0, 40), new Vector2(520, 54), 27f);
+        notice.raycastTarget = false;
+        UiKit.Label("Offline Text", notice.transform, "Offline: your progress stays on this computer", 24, UiKit.Cream, UiKit.Center, Vector2.Zero, new Vector2(500, 44));
+        notice.gameObject.SetActive(false);
+        var checker = root.gameObject.AddComponent<ConnectionChecker>();
+        checker.onNoConnection.AddListener(() => notice.gameObject.SetActive(true));
+        checker.onConnection.AddListener(() => { if (notice.gameObject.activeSelf) notice.gameObject.SetActive(false); });
     }
 
     private static void BuildMenu(Transform root)
