@@ -3,12 +3,7 @@ internal static class GamePlayer
 {
     public static GameObject Build()
     {
-        var player = ScenePieces.Character("Player", Vector3.Zero, new Color(1f, 0.55f, 0.25f));
-        player.tag = "Player";
-        var mover = player.AddComponent<CharacterController>();
-        mover.center = new Vector3(0, 0.9f, 0);
-        mover.radius = 0.4f;
-        mover.height = 1.8f;
+        var player = PlayerTemplate.Build();
         player.AddComponent<CollisionHandler>();
         player.AddComponent<PlaceAtLevelStart>();
         return player;

@@ -22,6 +22,19 @@ internal static class GameUi
         fade.AddComponent<Image>().color = Color.black;
         fade.AddComponent<FadeScript>();
         canvas.AddComponent<PauseKey>();
+        BuildConnectionNotice(root);
+    }
+
+    /// <summary>A quiet notice after a long time offline; the game needs no network, so it only informs.</summary>
+    private static void BuildConnectionNotice(Transform root)
+    {
+        var notice = UiKit.Box("Offline Notice", root, new Color(0.1f, 0.12f, 0.18f, 0.8f), UiKit.Bottom, new Vector2(0, 40), new Vector2(520, 54), 27f);
+        notice.raycastTarget = false;
+        UiKit.Label("Offline Text", notice.transform, "Offline: your progress stays on this computer", 24, UiKit.Cream, UiKit.Center, Vector2.Zero, new Vector2(500, 44));
+        notice.gameObject.SetActive(false);
+        var checker = root.gameObject.AddComponent<ConnectionChecker>();
+        checker.onNoConnection.AddListener(() => notice.gameObject.SetActive(true));
+        checker.onConnection.AddListener(() => { if (notice.gameObject.activeSelf) notice.gameObject.SetActive(false); });
     }
 
     private static void BuildMenu(Transform root)
@@ -48,13 +61,21 @@ internal static class GameUi
         var areaImage = area.gameObject.AddComponent<Image>();
         areaImage.color = new Color(1, 1, 1, 0f);
         var joy = area.gameObject.AddComponent<FloatingJoystick>();
-        var bg = UiKit.Image("Joystick Background", area, Sprite.Ring(0.12f), new Color(1, 1, 1, 0.55f), UiKit.Center, Vector2.Zero, new Vector2(230, 230));
+        var bg = UiKit.Image("Joystick Background", area, Sprite.Ring(0.12f), new Color(1, 1, 1, 0.55f), UiKit.Center, new Vector2(0, -330), new Vector2(230, 230));
         bg.raycastTarget = false;
         var knob = UiKit.Image("Joystick Knob", bg.transform, Sprite.Circle, new Color(1, 1, 1, 0.9f), UiKit.Center, Vector2.Zero, new Vector2(100, 100));
         knob.raycastTarget = false;
         joy.background = bg.rectTransform;
         joy.handle = knob.rectTransform;
-        gm.Joystick = joy;
+        var marker = area.gameObject.AddComponent<FloatingJoy>();
+        marker.Knob = knob.rectTransform;
+        gm.Joystick = marker;
+        var move = gm.player != null ? gm.player.GetComponent<PlayerScript>() : null;
+        if (move != null)
+        {
+            move.joystick = joy;
+            move.joystickBackground = bg.gameObject;
+        }
 
         UiKit.Button("Pause Button", p.transform, null, new Color(0.2f, 0.25f, 0.35f, 0.9f), UiKit.TopLeft, new Vector2(70, -80), new Vector2(90, 90),
             () => PauseKey.OpenPause());

@@ -1,11 +1,12 @@
 /// <summary>
 /// The robot's state graph and clips. Parameters: "walk", "ranged", "melee", "Pistol", "Shoot", "punch", "dead"
 /// (bools) and "Hit" (trigger). States: "idle" (the start), "walk", the strikes "meleeSlash" and "Attack", the
-/// shots "pistolShoot", "shotgunShoot" and "rifleShootMinigun", "Punch", "Hit" and "dead".
+/// shots "pistolShoot", "shotgunShoot" and "rifleShootMinigun" (left through "rifleLower"), "Punch", "Hit" and
+/// "dead".
 /// <para>Events: every shot clip calls <c>PlayerBullet</c> and <c>StartFlame</c> at its shot frame (the long gun's
 /// once per loop of <see cref="MinigunLoop"/> seconds); the slash calls <c>PlayHaptic</c> where the blade passes in
-/// front; idle, walk and dead call <c>StopFlame</c> as they begin, so the flamethrower's fire goes out when the
-/// shooting stops; the punch clears "punch" at its end.</para>
+/// front; idle, walk, the long gun's lowering and dead call <c>StopFlame</c> as they begin, so the flamethrower's
+/// fire goes out when the shooting stops; the punch clears "punch" at its end.</para>
 /// <para>Shots are played again from their start on every attack: the hand-gun clips hold the aim after the shot
 /// until they fade back to idle or walk; the long gun's clip loops while "Shoot" is held.</para>
 /// </summary>
@@ -53,6 +54,7 @@ public static class PlayerAnimator
         var punch = c.AddState("Punch", Punch());
         var hit = c.AddState("Hit", Hit());
         var dead = c.AddState("dead", Dead());
+        var lower = c.AddState("rifleLower", RifleLower());
         c.defaultState = idle;
 
         c.AddAnyStateTransition(dead).When("dead").WithDuration(0.12f);
@@ -67,8 +69,11 @@ public static class PlayerAnimator
             state.AddTransition(walk).AfterExitTime(exit).When("walk").WithDuration(0.18f);
             state.AddTransition(idle).AfterExitTime(exit).WithDuration(0.18f);
         }
-        minigun.AddTransition(walk).When("Shoot", false).When("walk").WithDuration(0.15f);
-        minigun.AddTransition(idle).When("Shoot", false).WithDuration(0.15f);
+        // The held shot ends in a cut to a short lowering of the gun: a cross-fade would keep the loop, and its
+        // shots, playing after the shooting stopped (a player who just stepped into a sphere would still fire).
+        minigun.AddTransition(lower).When("Shoot", false).WithDuration(0f);
+        lower.AddTransition(walk).AfterExitTime(0.8f).When("walk").WithDuration(0.12f);
+        lower.AddTransition(idle).AfterExitTime(0.8f).WithDuration(0.12f);
         return c;
     }
 
@@ -196,6 +201,23 @@ public static class PlayerAnimator
         clip.SetCurve(LegR, ClipProperty.LocalEulerX, Loop(L, 12f, 12f));
         clip.AddEvent(MinigunShotTime, "PlayerBullet");
         clip.AddEvent(MinigunShotTime, "StartFlame");
+        return clip;
+    }
+
+    /// <summary>The heavy gun comes down from the firing pose toward the rest pose; no shots.</summary>
+    public static AnimationClip RifleLower()
+    {
+        var clip = new AnimationClip("rifleLower") { length = 0.25f };
+        clip.SetCurve(ArmR, ClipProperty.LocalEulerX, K(0f, -77f, 0.25f, -20f));
+        clip.SetCurve(ArmR, ClipProperty.LocalEulerZ, K(0f, -4f, 0.25f, 5f));
+        clip.SetCurve(ArmL, ClipProperty.LocalEulerX, K(0f, -68f, 0.25f, -15f));
+        clip.SetCurve(ArmL, ClipProperty.LocalEulerZ, K(0f, 34f, 0.25f, 0f));
+        clip.SetCurve(Body, ClipProperty.LocalEulerX, K(0f, -5f, 0.25f, 0f));
+        clip.SetCurve(Head, ClipProperty.LocalEulerX, K(0f, 3f, 0.25f, 0f));
+        clip.SetCurve(Hips, ClipProperty.LocalPositionY, K(0f, HipY - 0.045f, 0.25f, HipY));
+        clip.SetCurve(LegL, ClipProperty.LocalEulerX, K(0f, -14f, 0.25f, -4f));
+        clip.SetCurve(LegR, ClipProperty.LocalEulerX, K(0f, 12f, 0.25f, 4f));
+        clip.AddEvent(0f, "StopFlame");
         return clip;
     }
 

@@ -6,6 +6,7 @@
 public class AutoplayBot : Behaviour
 {
     private float _wait;
+    private float _onResult;
 
     public static AutoplayBot Install()
     {
@@ -30,6 +31,10 @@ public class AutoplayBot : Behaviour
         if (IsActive(pm, PanelType.win) || IsActive(pm, PanelType.lose))
         {
             Input.SetSteer(null);
+            // Linger on the result like a player reading it.
+            _onResult += Time.unscaledDeltaTime;
+            if (_onResult < 2.5f) return;
+            _onResult = 0f;
             _wait = 5f;
             if (IsActive(pm, PanelType.win)) pm.NextScene();
             else pm.ReloadScene("autoplay");

@@ -8,7 +8,7 @@ public class GameManager : Behaviour
 {
     public static GameManager instance;
 
-    public FloatingJoystick Joystick;
+    public FloatingJoy Joystick;
     public GameObject player;
     public GameObject playerSphere;
     public GameObject faceCam;
@@ -65,6 +65,8 @@ public class GameManager : Behaviour
     public void FinishGame()
     {
         SA.ResetData();
+        // The reset cleared the record's play time; the running timer would write the old value back at the reload.
+        if (TimeManager.instance != null) TimeManager.instance.timer = 0f;
         SA.EndGame(true, 2, false, true);
     }
 
@@ -151,7 +153,7 @@ public class GameManager : Behaviour
         playerTopDownCam?.SetActive(false);
     }
 
-    public FloatingJoystick GetFloatingJoy() => Joystick;
+    public FloatingJoy GetFloatingJoy() => Joystick;
 
     public void Earn10K() => EarnMoney(10000);
 

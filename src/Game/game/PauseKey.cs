@@ -53,12 +53,14 @@ public class PauseKey : Behaviour
 /// <summary>The player's own switches (vibration, sound), kept for the process.</summary>
 public static class UserSettings
 {
-    public static bool Haptics = true;
+    /// <summary>Vibration on or off. The game's haptic throttle runs the same either way; only the pulse is muted.</summary>
+    public static bool Haptics
+    {
+        get => Platform.Haptics.Enabled;
+        set => Platform.Haptics.Enabled = value;
+    }
+
     public static bool Sound = true;
 
-    internal static void ClearStatics()
-    {
-        Haptics = true;
-        Sound = true;
-    }
+    internal static void ClearStatics() => Sound = true;
 }

@@ -11,17 +11,36 @@ public static class Connectivity
     /// <summary>Tests replace this to simulate being offline.</summary>
     public static Func<NetworkReachability> Override;
 
-    private static float _cachedAt = -1f;
+    private static volatile bool _stale = true;
+    private static bool _watching;
     private static NetworkReachability _cached;
 
     internal static NetworkReachability Reachability()
     {
         if (Override != null) return Override();
-        // Interface enumeration is a system call; once a second is plenty for a reachability check.
-        if (_cachedAt >= 0f && Time.realtimeSinceStartup - _cachedAt < 1f) return _cached;
-        _cachedAt = Time.realtimeSinceStartup;
-        _cached = Probe();
+        // Interface enumeration allocates and calls the system; probe once, then again only when the system says
+        // the network changed, so reading it every frame costs nothing.
+        if (!_watching) Watch();
+        if (_stale)
+        {
+            _stale = false;
+            _cached = Probe();
+        }
         return _cached;
+    }
+
+    private static void Watch()
+    {
+        _watching = true;
+        try
+        {
+            NetworkChange.NetworkAddressChanged += (_, _) => _stale = true;
+            NetworkChange.NetworkAvailabilityChanged += (_, _) => _stale = true;
+        }
+        catch (Exception e) when (e is NetworkInformationException or PlatformNotSupportedException)
+        {
+            Debug.LogWarning("Network changes cannot be watched here; reachability is read once.");
+        }
     }
 
     private static NetworkReachability Probe()
@@ -70,7 +89,7 @@ public static class Connectivity
     internal static void Reset()
     {
         Override = null;
-        _cachedAt = -1f;
+        _stale = true;
         OpenedUrls.Clear();
     }
 }

@@ -17,8 +17,19 @@ public static class Haptics
 
     public static IEnumerable<Pulse> Recent => _recent;
 
+    /// <summary>The player's vibration switch; when off, requests are accepted but nothing is felt.</summary>
+    public static bool Enabled { get; set; } = true;
+
+    /// <summary>Requests turned away by <see cref="Enabled"/> being off.</summary>
+    public static int MutedCount { get; private set; }
+
     public static void Play(int kind)
     {
+        if (!Enabled)
+        {
+            MutedCount++;
+            return;
+        }
         PlayedCount++;
         if (_recent.Count == Keep) _recent.Dequeue();
         _recent.Enqueue(new Pulse(kind, Time.realtimeSinceStartup));
@@ -27,6 +38,8 @@ public static class Haptics
     internal static void Reset()
     {
         PlayedCount = 0;
+        MutedCount = 0;
+        Enabled = true;
         _recent.Clear();
     }
 }

@@ -179,3 +179,25 @@ public sealed class GameShellTests : IDisposable
         Assert.Equal(2.5f, c.r, 4);
     }
 }
+
+[Collection("Engine")]
+public sealed class VibrationSwitchTests : IDisposable
+{
+    private readonly ShellFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void VibrationOff_MutesPulses_ButKeepsTheThrottle()
+    {
+        UserSettings.Haptics = false;
+        GameManager.canPlayHaptic = true;
+        SA.PlayHaptic(SA.HapticTypes.LightImpact);
+        Assert.Equal((0, 1), (Haptics.PlayedCount, Haptics.MutedCount));
+        Assert.False(GameManager.canPlayHaptic);
+        UserSettings.Haptics = true;
+        GameManager.canPlayHaptic = true;
+        SA.PlayHaptic(SA.HapticTypes.LightImpact);
+        Assert.Equal(1, Haptics.PlayedCount);
+    }
+}

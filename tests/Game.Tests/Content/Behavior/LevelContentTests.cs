@@ -1,0 +1,145 @@
+using System.Text.Json.Nodes;
+
+/// <summary>The packaged level files and the checks that refuse bad ones.</summary>
+[Collection("Engine")]
+public sealed class LevelContentTests
+{
+    public LevelContentTests() => GameStatics.ResetAll();
+
+    private const string Good = """
+        {
+          "version": 1,
+          "name": "Test",
+          "ground": [
+            { "shape": "rect", "center": [0, 10], "size": [20, 40] },
+            { "shape": "circle", "center": [0, 40], "radius": 8 }
+          ],
+          "startSphere": { "position": [0, 0, 0], "diameter": 10 },
+          "playerStart": [1, 0, 1],
+          "finish": { "position": [0, 0, 42], "size": [6, 3, 2] }
+        }
+        """;
+
+    private static string PackagedFolder => Path.Combine(ContentJson.ContentDirectory, LevelCatalog.Folder);
+
+    public static TheoryData<string> PackagedTemplates()
+    {
+        var data = new TheoryData<string>();
+        foreach (var f in Directory.GetFiles(Path.Combine(ContentJson.ContentDirectory, LevelCatalog.Folder), "Level *.json").OrderBy(f => f, StringComparer.Ordinal))
+            data.Add(Path.GetFileName(f));
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(PackagedTemplates))]
+    public void EveryPackagedTemplate_Parses_AndBuildsALevelWithGroundAndAFinish(string file)
+    {
+        int number = int.Parse(file["Level ".Length..^".json".Length]);
+        var t = LevelTemplate.Parse(ContentJson.Load(Path.Combine(LevelCatalog.Folder, file)), number);
+        Assert.Equal(number, t.Number);
+        Assert.NotEmpty(t.Ground);
+        Assert.True(t.OnGround(t.FinishPosition));
+
+        var level = LevelBuilder.Build(t);
+        Assert.Contains(level.GetComponentsInChildren<Transform>(true), x => x.gameObject.CompareTag("End"));
+        Assert.Contains(level.GetComponentsInChildren<Transform>(true), x => x.gameObject.CompareTag("Ground"));
+        Assert.Contains(level.GetComponentsInChildren<Transform>(true), x => x.gameObject.CompareTag("LifeSphere"));
+    }
+
+    [Fact]
+    public void PackagedCatalogue_NamesATemplateForEveryNumber_AndKeepsARotation()
+    {
+        var c = LevelCatalog.LoadPackaged();
+        Assert.True(c.LevelCount >= 5);
+        Assert.Equal(new[] { 1 }, c.TutorialLevels);
+        Assert.Equal(Enumerable.Range(1, c.LevelCount), c.Templates.Select(t => t.Number));
+        Assert.Equal(c.LevelCount, Directory.GetFiles(PackagedFolder, "Level *.json").Length);
+        GameContent.Register();
+        for (int n = 1; n <= c.LevelCount; n++) Assert.NotNull(Resources.Load<Prefab>("Levels/Level " + n));
+    }
+
+    [Fact]
+    public void GoodFile_ParsesEveryField()
+    {
+        var t = LevelTemplate.Parse(ContentJson.Parse("Level 9.json", Good), 9);
+        Assert.Equal(("Level 9.json", 9, "Test", 2), (t.File, t.Number, t.Name, t.Ground.Count));
+        Assert.True(t.Ground[1].IsCircle);
+        Assert.Equal(new Vector3(1, 0, 1), t.PlayerStart);
+        Assert.Equal(new Vector3(6, 3, 2), t.FinishSize);
+    }
+
+    [Theory]
+    [InlineData("$.version", null, "version", "missing")]
+    [InlineData("$.version", "2", "version", "between")]
+    [InlineData("$.finsh", "{}", "finsh", "unknown field")]
+    [InlineData("$.name", "5", "name", "must be a string")]
+    [InlineData("$.groundColor", "\"#12\"", "groundColor", "#RRGGBB")]
+    [InlineData("$.ground", "[]", "ground", "needs at least one shape")]
+    [InlineData("$.ground[0].shape", "\"triangle\"", "ground[0].shape", "must be \"rect\" or \"circle\"")]
+    [InlineData("$.ground[0].size", "[0.1, 5]", "ground[0].size", "between")]
+    [InlineData("$.ground[0].radius", "3", "ground[0].radius", "unknown field")]
+    [InlineData("$.ground[1].radius", null, "ground[1].radius", "missing")]
+    [InlineData("$.startSphere.position", "[50, 0, 0]", "startSphere.position", "is not on the ground")]
+    [InlineData("$.playerStart", "[0, 0, 30]", "playerStart", "inside the starting sphere")]
+    [InlineData("$.playerStart", "[0, 0]", "playerStart", "must hold 3 numbers")]
+    [InlineData("$.playerStart", null, "playerStart", "missing")]
+    [InlineData("$.finish.size", "[6, -3, 2]", "finish.size", "must be positive")]
+    [InlineData("$.finish.position", "[0, 0, 90]", "finish.position", "is not on the ground")]
+    [InlineData("$.finish", "[1]", "finish", "must be an object")]
+    public void BadFile_IsRefusedWhole_NamingFileFieldAndProblem(string path, string value, string field, string problem)
+    {
+        string json = Mutate(Good, path, value);
+        var e = Assert.Throws<ContentException>(() => LevelTemplate.Parse(ContentJson.Parse("Level 9.json", json), 9));
+        Assert.Equal("Level 9.json", e.File);
+        Assert.Equal(field, e.Field);
+        Assert.Contains(problem, e.Problem);
+        Assert.StartsWith("Level 9.json: " + field + ": ", e.Message);
+    }
+
+    [Fact]
+    public void NotJson_IsRefusedNamingTheFile()
+    {
+        var e = Assert.Throws<ContentException>(() => ContentJson.Parse("Level 3.json", "{ \"version\": 1, \"ground\": ["));
+        Assert.Equal(("Level 3.json", ""), (e.File, e.Field));
+        Assert.Contains("not valid JSON", e.Problem);
+    }
+
+    [Theory]
+    [InlineData("{\"version\":1,\"levelCount\":2,\"tutorialLevels\":[1,2]}", "tutorialLevels", "no level to loop over")]
+    [InlineData("{\"version\":1,\"levelCount\":1,\"tutorialLevels\":[1,3]}", "tutorialLevels", "no level to loop over")]
+    [InlineData("{\"version\":1,\"levelCount\":0}", "levelCount", "between")]
+    [InlineData("{\"version\":1,\"levelCount\":3,\"tutorialLevels\":[0]}", "tutorialLevels", "between")]
+    [InlineData("{\"version\":1}", "levelCount", "missing")]
+    [InlineData("{\"version\":1,\"levelCount\":3,\"tutorials\":[1]}", "tutorials", "unknown field")]
+    public void BadCatalogue_IsRefused(string json, string field, string problem)
+    {
+        var e = Assert.Throws<ContentException>(() => LevelCatalog.Parse(ContentJson.Parse("levels.json", json)));
+        Assert.Equal(("levels.json", field), (e.File, e.Field));
+        Assert.Contains(problem, e.Problem);
+    }
+
+    [Theory]
+    [InlineData("{\"version\":1,\"levelCount\":3,\"tutorialLevels\":[1,2]}", 3, new[] { 1, 2 })]
+    [InlineData("{\"version\":1,\"levelCount\":2,\"tutorialLevels\":[1,7]}", 2, new[] { 1, 7 })]
+    [InlineData("{\"version\":1,\"levelCount\":1}", 1, new int[0])]
+    public void CatalogueThatKeepsARotation_IsAccepted(string json, int count, int[] tutorials)
+    {
+        var c = LevelCatalog.Parse(ContentJson.Parse("levels.json", json));
+        Assert.Equal(count, c.LevelCount);
+        Assert.Equal(tutorials, c.TutorialLevels);
+    }
+
+    /// <summary>The good file with one value replaced (null removes it); paths like $.a.b[1].c.</summary>
+    private static string Mutate(string json, string path, string value)
+    {
+        var root = JsonNode.Parse(json);
+        var parts = path[2..].Replace("[", ".[").Split('.');
+        JsonNode node = root;
+        for (int i = 0; i < parts.Length - 1; i++)
+            node = parts[i].StartsWith('[') ? node[int.Parse(parts[i][1..^1])] : node[parts[i]];
+        string last = parts[^1];
+        if (value == null) node.AsObject().Remove(last);
+        else node[last] = JsonNode.Parse(value);
+        return root.ToJsonString();
+    }
+}
