@@ -1,7 +1,14 @@
 [Collection("Engine")]
 public sealed class PlayerTemplateTests
 {
-    public PlayerTemplateTests() => GameStatics.ResetAll();
+    public PlayerTemplateTests()
+    {
+        GameStatics.ResetAll();
+        // The template carries combat, whose weapon manager equips the saved weapon: a record that is never written.
+        SA.Settings = new SettingsData();
+        SA.Settings.loadSettings.loadSaveData = false;
+        SA.SaveData = new SaveData();
+    }
 
     private static GameObject Spawn() => EngineObject.Instantiate(PlayerTemplate.Template, new Vector3(2f, 0f, -1f), Quaternion.Identity);
 
@@ -32,7 +39,9 @@ public sealed class PlayerTemplateTests
     {
         var p = Spawn();
         Engine.Step(1f / 60f);
-        var renderers = p.GetComponentsInChildren<MeshRenderer>();
+        // The robot's own parts; the weapon in its hand is combat's.
+        var socket = p.transform.Find(PlayerTemplate.HandSocketPath);
+        var renderers = p.GetComponentsInChildren<MeshRenderer>().Where(r => !r.transform.IsChildOf(socket)).ToArray();
         Assert.True(renderers.Length >= 20, renderers.Length + " parts");
         float top = float.MinValue, bottom = float.MaxValue, width = 0f;
         foreach (var r in renderers)
@@ -57,7 +66,8 @@ public sealed class PlayerTemplateTests
         var socket = p.transform.Find(PlayerTemplate.HandSocketPath);
         Assert.NotNull(socket);
         Assert.Equal(PlayerTemplate.HandSocketName, socket.name);
-        Assert.Equal(0, socket.childCount);
+        // Combat holds one model per catalogue weapon there.
+        Assert.Equal(WeaponCatalog.Packaged.Count, socket.childCount);
         var bar = p.transform.Find(PlayerTemplate.HealthBarSlotName);
         Assert.NotNull(bar);
         Assert.True(bar.position.Y > PlayerTemplate.Height);
