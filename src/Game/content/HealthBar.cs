@@ -1,12 +1,15 @@
 /// <summary>
 /// The world-space health bar over a character: a rounded dark track with the health fill, a round badge with the
 /// level label at its left, and (for creatures) a crown marker over the badge for a creature stronger than the
-/// player's weapon. 1 canvas unit is 1 cm; the bar is 1.3 m wide.
+/// player's weapon. 1 canvas unit is 1.2 cm, so the bar (130 units) reads from the game camera's distance.
 /// </summary>
 internal static class HealthBar
 {
     public static readonly Color PlayerFill = new(0.38f, 0.86f, 0.36f);
     public static readonly Color EnemyFill = new(0.95f, 0.3f, 0.26f);
+
+    /// <summary>Metres per canvas unit.</summary>
+    public const float Scale = 0.012f;
 
     public sealed class Parts
     {
@@ -24,7 +27,7 @@ internal static class HealthBar
         rt.SetParent(anchor, false);
         rt.localPosition = Vector3.Zero;
         rt.sizeDelta = new Vector2(130f, 30f);
-        rt.localScale = new Vector3(0.01f, 0.01f, 0.01f);
+        rt.localScale = new Vector3(Scale, Scale, Scale);
         var canvas = go.AddComponent<Canvas>();
         canvas.renderMode = RenderMode.WorldSpace;
         go.AddComponent<FaceCamera>();
@@ -42,7 +45,7 @@ internal static class HealthBar
         badge.raycastTarget = false;
         var ring = UiKit.Image("Ring", badge.transform, Sprite.Ring(0.16f), UiKit.Accent, UiKit.Center, Vector2.Zero, new Vector2(36f, 36f));
         ring.raycastTarget = false;
-        var label = UiKit.Label("Level", badge.transform, "1", 22, UiKit.Cream, UiKit.Center, new Vector2(0f, 1f), new Vector2(30f, 28f));
+        var label = UiKit.Label("Level", badge.transform, "1", 24, UiKit.Cream, UiKit.Center, new Vector2(0f, 1f), new Vector2(30f, 28f));
 
         Image boss = null;
         if (withBossMarker)
