@@ -20,6 +20,7 @@ internal static class Invokes
     }
 
     private static readonly List<Entry> _entries = new(32);
+    private static readonly Stack<Entry> _free = new(32);
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo> _methods = new();
     private static bool _dirty;
 
@@ -31,14 +32,16 @@ internal static class Invokes
             Debug.LogError("Trying to Invoke method: " + target.GetType().Name + "." + method + " couldn't be called.", target);
             return;
         }
-        _entries.Add(new Entry
-        {
-            target = target,
-            method = method,
-            action = (Action)Delegate.CreateDelegate(typeof(Action), target, mi),
-            due = Time.time + Math.Max(0f, delay),
-            rate = rate,
-        });
+        // Entries are recycled and each behaviour keeps the delegates it was invoked with, so a pooled object
+        // scheduling the same calls again allocates nothing.
+        var e = _free.Count > 0 ? _free.Pop() : new Entry();
+        e.target = target;
+        e.method = method;
+        e.action = target.CachedInvokeAction(method, mi);
+        e.due = Time.time + Math.Max(0f, delay);
+        e.rate = rate;
+        e.cancelled = false;
+        _entries.Add(e);
     }
 
     private static MethodInfo Lookup(Type t, string name)
@@ -83,16 +86,32 @@ internal static class Invokes
             try { e.action(); }
             catch (Exception ex) { Debug.LogException(ex, e.target); }
         }
-        if (_dirty)
+        if (_dirty) Compact();
+    }
+
+    private static void Compact()
+    {
+        int w = 0;
+        for (int r = 0; r < _entries.Count; r++)
         {
-            _entries.RemoveAll(static x => x.cancelled);
-            _dirty = false;
+            var e = _entries[r];
+            if (e.cancelled)
+            {
+                e.target = null;
+                e.action = null;
+                _free.Push(e);
+                continue;
+            }
+            _entries[w++] = e;
         }
+        _entries.RemoveRange(w, _entries.Count - w);
+        _dirty = false;
     }
 
     public static void Reset()
     {
         _entries.Clear();
+        _free.Clear();
         _dirty = false;
     }
 }

@@ -79,6 +79,8 @@ public abstract class Collider : Behaviour
 
     internal override void OnEngineDisable() => PhysicsSystem.Instance.Unregister(this);
 
+    internal override void OnEngineDestroy() => PhysicsSystem.Instance.Release(this);
+
     internal static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
 }
 

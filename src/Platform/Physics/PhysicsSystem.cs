@@ -65,10 +65,20 @@ internal sealed partial class PhysicsSystem : EngineSystem
     internal void Unregister(Collider c)
     {
         if (!c._registered) return;
-        Detach(c);
+        // The collider's shape and body stay in the world, parked: every pass and query skips unregistered
+        // colliders, and a pooled object switched back on reuses them instead of building new ones.
+        if (c._body != null && c._body.IsValid) DropContacts(c._body);
         c._registered = false;
         _colliders.Remove(c);
         _watchStale = true;
+    }
+
+    /// <summary>A destroyed collider gives its shape (and its own body) back to the world for good.</summary>
+    internal void Release(Collider c)
+    {
+        Unregister(c);
+        Detach(c);
+        c._attached = null;
     }
 
     internal void Register(Rigidbody rb)
@@ -76,6 +86,23 @@ internal sealed partial class PhysicsSystem : EngineSystem
         if (rb._registered) return;
         rb._registered = true;
         _rigidbodies.Add(rb);
+        if (rb._parked && rb._body != null && rb._body.IsValid)
+        {
+            // Back from the pool: the same body and shapes, placed where the object now is, at rest.
+            rb._parked = false;
+            var t = rb.transform;
+            var body = rb._body;
+            body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            body.Position = t.position;
+            body.Orientation = t.rotation;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            rb._syncedVersion = t.version;
+            if (!rb.isKinematic) body.SetActivationState(true);
+            _bindingDirty = true;
+            return;
+        }
+        rb._parked = false;
         _bindingDirty = _rebindAll = true;
     }
 
@@ -84,6 +111,16 @@ internal sealed partial class PhysicsSystem : EngineSystem
         if (!rb._registered) return;
         rb._registered = false;
         _rigidbodies.Remove(rb);
+        if (!rb.gameObject.activeInHierarchy && rb._body != null && rb._body.IsValid && !HasOtherActiveCollider(rb))
+        {
+            // The whole object went inactive (a pooled projectile, a creature): park the body with its shapes.
+            DropContacts(rb._body);
+            rb._body.MotionType = MotionType.Static;
+            rb._parked = true;
+            rb._velocity = rb._angularVelocity = rb._pendingVelocityChange = Vector3.Zero;
+            return;
+        }
+        rb._parked = false;
         // Its colliders carry on without it: they are bound again at the next sync.
         for (int i = rb._compound.Count - 1; i >= 0; i--) Detach(rb._compound[i]);
         if (rb._body != null && rb._body.IsValid && _world != null) _world.Remove(rb._body);
@@ -91,6 +128,26 @@ internal sealed partial class PhysicsSystem : EngineSystem
         // A body switched off and on again starts at rest.
         rb._velocity = rb._angularVelocity = rb._pendingVelocityChange = Vector3.Zero;
         _bindingDirty = _rebindAll = true;
+    }
+
+    /// <summary>A destroyed rigid body leaves the world; its colliders are bound again elsewhere.</summary>
+    internal void Release(Rigidbody rb)
+    {
+        if (rb._registered) Unregister(rb);
+        if (!rb._parked) return;
+        rb._parked = false;
+        for (int i = rb._compound.Count - 1; i >= 0; i--) Detach(rb._compound[i]);
+        if (rb._body != null && rb._body.IsValid && _world != null) _world.Remove(rb._body);
+        rb._body = null;
+        _bindingDirty = _rebindAll = true;
+    }
+
+    /// <summary>Whether a registered collider under the body lives on an object that is still active.</summary>
+    private static bool HasOtherActiveCollider(Rigidbody rb)
+    {
+        foreach (var c in rb._compound)
+            if (c._registered && c.gameObject.activeInHierarchy) return true;
+        return false;
     }
 
     internal void OnMotionTypeChanged(Rigidbody rb)
@@ -441,6 +498,7 @@ internal sealed partial class PhysicsSystem : EngineSystem
             if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return false;
             var ca = a.collider;
             var cb = b.collider;
+            if (!ca._registered || !cb._registered) return false; // parked shapes take no part
             if (ca.isTrigger || cb.isTrigger) return false;
             return ca._attached is null || !ReferenceEquals(ca._attached, cb._attached);
         }

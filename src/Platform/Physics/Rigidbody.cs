@@ -40,6 +40,7 @@ public sealed class Rigidbody : Component
 
     internal bool _registered;
     internal RigidBody _body;
+    internal bool _parked;
     internal int _syncedVersion;
     internal Vector3 _pendingVelocityChange;
     internal Vector3 _pendingMove;
@@ -140,4 +141,6 @@ public sealed class Rigidbody : Component
     internal override void OnEngineEnable() => PhysicsSystem.Instance.Register(this);
 
     internal override void OnEngineDisable() => PhysicsSystem.Instance.Unregister(this);
+
+    internal override void OnEngineDestroy() => PhysicsSystem.Instance.Release(this);
 }

@@ -98,7 +98,7 @@ public sealed class FightTests : IDisposable
     }
 
     [Fact]
-    public void FightAllocatesNothingPerFrame_OnceThePoolsAreFilled_ButWherePhysicsBodiesComeAndGo()
+    public void FightAllocatesNothingPerFrame_OnceThePoolsAreFilled_ExceptWhereATargetDies()
     {
         // What the physics layer itself costs to switch one pooled trigger body back on: the baseline below.
         long physicsReenable = ReenableCost();
@@ -136,8 +136,10 @@ public sealed class FightTests : IDisposable
         Assert.True(targets.All(t => !t.IsAlive), "the fight did not finish");
         Assert.True(quietFrames > 1200, "quiet frames: " + quietFrames);
         Assert.Equal(0, quiet);
-        // A launch and a put-away may fall in one physics step: two bodies switched.
-        Assert.True(maxLaunch <= 2 * physicsReenable, $"a launch frame allocated {maxLaunch} B, the physics layer's re-enable costs {physicsReenable} B");
+        // Pooled bodies are parked and reused, so switching one back on costs nothing; what launches allocate at all
+        // is one-time growth of the contact buffers early in the fight.
+        Assert.Equal(0, physicsReenable);
+        Assert.True(launches <= 1024, $"launch and put-away frames allocated {launches} B in all (max {maxLaunch} in one frame)");
     }
 
     private static long ReenableCost()
