@@ -36,13 +36,7 @@ public static class LevelBuilder
             walkable.Add(g.IsCircle ? NavMeshBuilder.Circle(g.Center, g.Radius, 32) : NavMeshBuilder.Rectangle(g.Center, g.Size));
         }
 
-        var water = new Material(ShaderKind.Lit)
-        {
-            name = "Water",
-            mainTexture = new ProceduralTexture(ProceduralPattern.Water, new Color(0.2f, 0.62f, 0.78f), new Color(0.75f, 0.93f, 1f), cells: 6, seed: 5),
-            mainTextureScale = new Vector2(30f, 30f),
-        };
-        ScenePieces.Prop("Water", Meshes.Plane, water, new Vector3(0, -0.45f, 0), new Vector3(600f, 1f, 600f), parent: root.transform);
+        ScenePieces.Water(root.transform);
 
         BuildStartSphere(t, root.transform);
 

@@ -55,14 +55,20 @@ internal static class ScenePieces
         g.tag = "Ground";
         var shore = new Material(ShaderKind.Lit, new Color(0.86f, 0.78f, 0.58f)) { name = "Shore" };
         Prop("Shore", Meshes.LowPolyCylinder(28), shore, new Vector3(0, -0.75f, 0), new Vector3(radius * 2f + 3f, 1.2f, radius * 2f + 3f), parent: root.transform);
+        Water(root.transform);
+        return root;
+    }
+
+    /// <summary>Wide water around the islands, just below the ground's top.</summary>
+    public static GameObject Water(Transform parent)
+    {
         var water = new Material(ShaderKind.Lit)
         {
             name = "Water",
             mainTexture = new ProceduralTexture(ProceduralPattern.Water, new Color(0.2f, 0.62f, 0.78f), new Color(0.75f, 0.93f, 1f), cells: 6, seed: 5),
             mainTextureScale = new Vector2(30f, 30f),
         };
-        Prop("Water", Meshes.Plane, water, new Vector3(0, -0.45f, 0), new Vector3(600f, 1f, 600f), parent: root.transform);
-        return root;
+        return Prop("Water", Meshes.Plane, water, new Vector3(0, -0.45f, 0), new Vector3(600f, 1f, 600f), parent: parent);
     }
 
     /// <summary>A translucent life sphere of <paramref name="diameter"/> metres on green ground.</summary>
