@@ -28,7 +28,8 @@ public abstract class EngineObject
 
     public static implicit operator bool(EngineObject o) => !(o is null) && !o._destroyed;
 
-    public override bool Equals(object obj) => obj is EngineObject o ? this == o : obj is null && _destroyed;
+    // Collections compare by identity, so two different destroyed objects never stand in for each other.
+    public override bool Equals(object obj) => ReferenceEquals(this, obj) || (obj is null && _destroyed);
 
     public override int GetHashCode() => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this);
 
