@@ -147,8 +147,9 @@ public class DamageHandler : Behaviour, IDamageable
             ParticleManager.scr.PlayParticle(ParticleManager.ParticleType.splash, new Vector3(p.X, 0.2f, p.Z), bloodScale);
             // Gold drops join here once the gold manager and the creature records exist.
             if (meshRenderer != null) meshRenderer.material = greyMat;
-            transform.DOScale(new Vector3(0.1f, 0.1f, 0.1f), 3f);
-            transform.DOLocalMoveY(p.Y - 0.3f, 3f);
+            // Creatures die again and again from their pool; their death tweens reuse tween objects.
+            transform.DOScale(new Vector3(0.1f, 0.1f, 0.1f), 3f).SetRecyclable();
+            transform.DOLocalMoveY(p.Y - 0.3f, 3f).SetRecyclable();
             Invoke(nameof(DustParticle), 1.5f);
             enemyDied?.Invoke();
         }

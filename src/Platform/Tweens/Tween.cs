@@ -39,8 +39,45 @@ public sealed class Tween
 
     internal bool _active = true, _started, _paused;
     internal long _createdFrame;
+    internal bool _recyclable, _pooled;
 
     internal Tween() { }
+
+    /// <summary>
+    /// Lets the engine reuse this tween object once it has ended or been killed, so effects started again and
+    /// again (a creature's death, a pooled object's pop) allocate nothing. Keep no reference to it afterwards.
+    /// </summary>
+    public Tween SetRecyclable()
+    {
+        _recyclable = true;
+        return this;
+    }
+
+    internal void ClearForReuse()
+    {
+        _kind = default;
+        _property = default;
+        _target = null;
+        _hasTarget = false;
+        _transform = null;
+        _getFloat = null;
+        _setFloat = null;
+        _getVector = null;
+        _setVector = null;
+        _getColor = null;
+        _setColor = null;
+        _start = _end = _change = default;
+        _duration = _delay = _delayElapsed = _elapsed = 0f;
+        _loops = 1;
+        _loopType = default;
+        _ease = Tweens.DefaultEase;
+        _ignoreTimeScale = false;
+        _onComplete = _onUpdate = null;
+        _active = true;
+        _started = _paused = false;
+        _createdFrame = 0;
+        _recyclable = _pooled = false;
+    }
 
     /// <summary>Seconds of one loop.</summary>
     public float Duration => _duration;

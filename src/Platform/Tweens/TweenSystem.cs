@@ -9,7 +9,18 @@ internal sealed class TweenSystem : EngineSystem
     private readonly List<Tween> _running = new(64);
     private readonly List<Tween> _waiting = new(64);
 
+    private readonly Stack<Tween> _free = new(16);
+
     internal void Add(Tween t) => _waiting.Add(t);
+
+    /// <summary>A recycled tween object, cleared, or null when none is free.</summary>
+    internal Tween Rent()
+    {
+        if (_free.Count == 0) return null;
+        var t = _free.Pop();
+        t.ClearForReuse();
+        return t;
+    }
 
     protected override void Animate()
     {
@@ -34,13 +45,23 @@ internal sealed class TweenSystem : EngineSystem
         Compact(_waiting, true);
     }
 
-    private static void Compact(List<Tween> list, bool dropStarted)
+    private void Compact(List<Tween> list, bool dropStarted)
     {
         int w = 0;
         for (int r = 0; r < list.Count; r++)
         {
             var t = list[r];
-            if (!t._active || (dropStarted && t._started)) continue;
+            if (!t._active)
+            {
+                // An ended tween can sit in both lists for one pass; it goes back to the pool once.
+                if (t._recyclable && !t._pooled)
+                {
+                    t._pooled = true;
+                    _free.Push(t);
+                }
+                continue;
+            }
+            if (dropStarted && t._started) continue;
             list[w++] = t;
         }
         if (w < list.Count) list.RemoveRange(w, list.Count - w);
@@ -90,5 +111,6 @@ internal sealed class TweenSystem : EngineSystem
         foreach (var t in _waiting) t._active = false;
         _running.Clear();
         _waiting.Clear();
+        _free.Clear();
     }
 }

@@ -51,16 +51,14 @@ public static class Tweens
 
     internal static Tween Make(EngineObject target, Tween.Kind kind, Tween.Property property, float duration)
     {
-        var t = new Tween
-        {
-            _kind = kind,
-            _property = property,
-            _target = target,
-            _hasTarget = target is not null,
-            _transform = target as Transform,
-            _duration = float.IsNaN(duration) ? 0f : MathF.Max(0f, duration),
-            _createdFrame = Engine.FrameIndex,
-        };
+        var t = TweenSystem.Instance.Rent() ?? new Tween();
+        t._kind = kind;
+        t._property = property;
+        t._target = target;
+        t._hasTarget = target is not null;
+        t._transform = target as Transform;
+        t._duration = float.IsNaN(duration) ? 0f : MathF.Max(0f, duration);
+        t._createdFrame = Engine.FrameIndex;
         TweenSystem.Instance.Add(t);
         return t;
     }

@@ -39,3 +39,40 @@ public sealed class UITweenTests
         Assert.DoesNotContain(Debug.Entries, e => e.Level == LogLevel.Error);
     }
 }
+
+[Collection("Engine")]
+public sealed class RecyclableTweenTests
+{
+    public RecyclableTweenTests() => Engine.Reset();
+
+    [Fact]
+    public void RecyclableTweens_AreReused_AndOrdinaryOnesAreNot()
+    {
+        var t = new GameObject("t").transform;
+        var first = t.DOScale(2f, 0.1f).SetRecyclable();
+        for (int i = 0; i < 10; i++) Engine.Step(1f / 60f);
+        Assert.Equal(2f, t.localScale.X, 4);
+        var second = t.DOLocalMoveY(3f, 0.1f);
+        Assert.Same(first, second); // the ended recyclable tween object came back
+        for (int i = 0; i < 10; i++) Engine.Step(1f / 60f);
+        Assert.Equal(3f, t.localPosition.Y, 4);
+        Assert.Equal(2f, t.localScale.X, 4); // nothing of the old tween survived its reuse
+        var third = t.DOScale(1f, 0.1f);
+        Assert.NotSame(second, third); // an ordinary tween is never handed out again
+    }
+
+    [Fact]
+    public void RepeatedRecyclableEffects_AllocateNothing()
+    {
+        var t = new GameObject("t").transform;
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            t.DOScale(0.1f, 0.05f).SetRecyclable();
+            t.DOLocalMoveY(-0.3f, 0.05f).SetRecyclable();
+            for (int i = 0; i < 6; i++) Engine.Step(1f / 60f);
+            t.localScale = System.Numerics.Vector3.One;
+            if (round == 2) Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+    }
+}
