@@ -146,7 +146,7 @@ public class Animator : Behaviour
     internal override void OnEngineEnable()
     {
         AnimationSystem.Instance.Register(this);
-        if (_everEnabled && !keepAnimatorStateOnDisable) Rebind();
+        if (_everEnabled && !keepAnimatorStateOnDisable) Restart();
         else if (!_bound) Bind();
         _everEnabled = true;
     }
@@ -284,6 +284,24 @@ public class Animator : Behaviour
         _inTransition = false;
         _serial++;
         Bind();
+    }
+
+    /// <summary>
+    /// What enabling again does to a pooled character: rest pose, default parameters, default state from its start.
+    /// The parts found before are kept (finding them again allocates), unless the controller changed meanwhile.
+    /// </summary>
+    private void Restart()
+    {
+        if (!_bound || _controller == null || _boundVersion != _controller._version)
+        {
+            Rebind();
+            return;
+        }
+        RestoreRestPose();
+        ResetParameters();
+        _current = _next = null;
+        _inTransition = false;
+        _serial++;
     }
 
     /// <summary>Advances this animator by <paramref name="deltaTime"/> seconds now (0 applies the state graph and the
