@@ -5,6 +5,7 @@ internal static class GamePlayer
     {
         var player = PlayerTemplate.Build();
         player.AddComponent<CollisionHandler>();
+        player.AddComponent<StayOnGround>();
         player.AddComponent<PlaceAtLevelStart>();
         return player;
     }

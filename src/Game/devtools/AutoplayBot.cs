@@ -7,6 +7,7 @@ public class AutoplayBot : Behaviour
 {
     private float _wait;
     private float _onResult;
+    private readonly List<Vector3> _path = new(32);
 
     public static AutoplayBot Install()
     {
@@ -44,7 +45,26 @@ public class AutoplayBot : Behaviour
         var player = GameObject.FindWithTag("Player");
         var finish = GameObject.FindWithTag("End");
         if (player == null || finish == null) return;
-        var d = finish.transform.position - player.transform.position;
+        // Walk the ground's shortest path to the finish, not the straight line over the water.
+        var from = player.transform.position;
+        var goal = finish.transform.position;
+        var aim = goal;
+        var mesh = NavMesh.Active;
+        if (mesh != null)
+        {
+            _path.Clear();
+            mesh.FindPath(from, goal, _path);
+            for (int i = 0; i < _path.Count; i++)
+            {
+                var c = _path[i];
+                if (new Vector2(c.X - from.X, c.Z - from.Z).LengthSquared() > 0.25f)
+                {
+                    aim = c;
+                    break;
+                }
+            }
+        }
+        var d = aim - from;
         var flat = new Vector2(d.X, d.Z);
         Input.SetSteer(flat.LengthSquared() > 0.01f ? Vector2.Normalize(flat) : null);
     }

@@ -1,0 +1,34 @@
+/// <summary>The game played by its own bot through the real controls, level after level.</summary>
+[Collection("Engine")]
+public sealed class AutoplayScenarioTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ls-auto-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void Autoplay_WinsEveryLevelOfTheFirstPass_AndTheSaveFollows()
+    {
+        using var host = GameHost.StartHeadless(new HostOptions { DataDir = _dir, Seed = 3, Autoplay = true });
+        Assert.True(host.RunUntil(() => SA.SaveData != null && SA.SaveData.level >= 5, 200f));
+        var wins = EventFile.Lines.Count(l => l.Contains("\"name\":\"levelFinish\"") && l.Contains("\"result\":\"win\""));
+        Assert.Equal(5, wins);
+        Assert.Equal(5, StandardAssets.SaveFile.Load(Path.Combine(_dir, "save.data")).Data.level);
+    }
+
+    [Fact]
+    public void Player_WalkingIntoTheWater_StopsAtTheShore()
+    {
+        using var host = GameHost.StartHeadless(new HostOptions { DataDir = _dir, Seed = 3 });
+        Assert.True(host.RunUntil(() => PanelManager.manager != null && FadeScript.fadeScript != null && !FadeScript.fadeScript.animate, 3f));
+        host.Click("Start Button");
+        host.Steer(new Vector2(1f, 0f)); // level 1 is 24 m wide: the shore is 12 m to the right
+        host.RunFor(6f);
+        var p = GameObject.FindWithTag("Player").transform.position;
+        Assert.InRange(p.X, 10.5f, 12f);
+        Assert.True(NavMesh.Active.IsOnMesh(p));
+    }
+}
