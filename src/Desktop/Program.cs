@@ -14,6 +14,11 @@ internal static class Program
             Console.Error.Write(CommandLine.Usage);
             return 2;
         }
+        // Warnings and errors of the engine log reach the terminal; information stays in the log.
+        Platform.Debug.Sink = entry =>
+        {
+            if (entry.Level != Platform.LogLevel.Info) Console.Error.WriteLine(entry.Level.ToString().ToLowerInvariant() + ": " + entry.Text);
+        };
         try
         {
             return options.Headless ? HeadlessRunner.Run(options) : WindowRunner.Run(options);
