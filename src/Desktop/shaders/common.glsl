@@ -1,3 +1,16 @@
+// What every fragment shader of the scene receives: the mesh's interpolated values and the material's named properties.
+in vec3 fragWorldPos;
+in vec3 fragNormal;
+in vec2 fragTexCoord;
+
+uniform sampler2D texture0;
+uniform vec4 _Color;
+uniform vec4 _EmissionColor;
+uniform float _SeeThroughAmount;
+uniform vec4 _CullerParams;
+
+out vec4 finalColor;
+
 // Scene-wide values, set once per camera.
 uniform vec3 u_lightDir;      // the direction the sun's light travels
 uniform vec3 u_lightColor;    // colour × intensity

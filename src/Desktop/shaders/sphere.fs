@@ -1,18 +1,6 @@
 #version 330
 
 // Life spheres: a soft translucent body, a bright fresnel rim and a glowing ring where the sphere meets the ground.
-in vec3 fragWorldPos;
-in vec3 fragNormal;
-in vec2 fragTexCoord;
-
-uniform sampler2D texture0;
-uniform vec4 _Color;
-uniform vec4 _EmissionColor;
-uniform float _SeeThroughAmount;
-uniform vec4 _CullerParams;
-
-out vec4 finalColor;
-
 #include "common.glsl"
 
 void main()
