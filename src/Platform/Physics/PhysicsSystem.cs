@@ -486,6 +486,7 @@ internal sealed partial class PhysicsSystem : EngineSystem
         _world?.Dispose();
         _world = null;
         Collider.ResetSerials();
+        ResetMatrix();
     }
 
     /// <summary>Solid pairs only: triggers never push, and the colliders of one rigid body never meet each other.</summary>
@@ -499,7 +500,7 @@ internal sealed partial class PhysicsSystem : EngineSystem
             var ca = a.collider;
             var cb = b.collider;
             if (!ca._registered || !cb._registered) return false; // parked shapes take no part
-            if (ca.isTrigger || cb.isTrigger) return false;
+            if (ca.isTrigger || cb.isTrigger || !LayersMeet(ca, cb)) return false;
             return ca._attached is null || !ReferenceEquals(ca._attached, cb._attached);
         }
     }
