@@ -69,7 +69,7 @@ internal sealed partial class PhysicsSystem : EngineSystem
         // colliders, and a pooled object switched back on reuses them instead of building new ones.
         if (c._body != null && c._body.IsValid) DropContacts(c._body);
         c._registered = false;
-        _colliders.Remove(c);
+        RemoveBySerial(_colliders, c);
         _watchStale = true;
     }
 
@@ -194,6 +194,20 @@ internal sealed partial class PhysicsSystem : EngineSystem
             else hi = mid;
         }
         list.Insert(lo, c);
+    }
+
+    /// <summary>The list is in serial order, so the collider is found by halving instead of a scan.</summary>
+    private static void RemoveBySerial(List<Collider> list, Collider c)
+    {
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (list[mid]._serial < c._serial) lo = mid + 1;
+            else hi = mid;
+        }
+        if (lo < list.Count && ReferenceEquals(list[lo], c)) list.RemoveAt(lo);
+        else list.Remove(c);
     }
 
     // ---- binding colliders to bodies ----
