@@ -470,6 +470,7 @@ public static partial class Engine
         SocialSdk.Reset();
         AnalyticsSdk.Reset();
         Application.QuitRequested = false;
+        Application.persistentDataPath = DataDirectory.Throwaway;
         Application.targetFrameRate = -1;
         QualitySettings.vSyncCount = 1;
         foreach (var s in _systems) s.Reset();

@@ -130,5 +130,6 @@ public static class SceneManager
         _pendingLoad = -1;
         _asyncOps.Clear();
         sceneLoaded = null;
+        Array.Clear(_loaded);
     }
 }

@@ -495,7 +495,21 @@ internal sealed partial class PhysicsSystem : EngineSystem
         _ended.Clear();
         _begun.Clear();
         _bindingDirty = false;
-        _watchStale = true;
+        // The scratch lists and the watch table would otherwise keep the old scene's objects alive.
+        if (_watched.Length != 256)
+        {
+            _watched = new Transform[256];
+            _watchedVersions = new int[256];
+        }
+        Array.Clear(_watched);
+        Array.Clear(_watchedVersions);
+        _watchStale = false;
+        _contactCandidates.Clear();
+        _queryCandidates.Clear();
+        _queryHits.Clear();
+        _moveCandidates.Clear();
+        _moveSolids.Clear();
+        _moveFloors.Clear();
         _geometryChanged = false;
         _world?.Dispose();
         _world = null;
