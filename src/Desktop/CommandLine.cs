@@ -8,7 +8,7 @@ internal sealed class CommandLine
     public const string Usage =
         "usage: lifespheres [--headless] [--frames N] [--seed S] [--data-dir DIR] [--window WxH]\n" +
         "                   [--screenshot FILE] [--autoplay [--levels N]] [--demo NAME] [--stats]\n" +
-        "                   [--record FILE | --replay FILE]\n" +
+        "                   [--record FILE | --replay FILE] [--msaa on|off] [--fps-cap N]\n" +
         "       lifespheres balance [--levels N] [--seed S]\n" +
         "       lifespheres soak [--minutes M] [--seed S] [--replay-dir DIR]\n" +
         "       lifespheres save show FILE\n" +
@@ -25,7 +25,9 @@ internal sealed class CommandLine
         "  --record FILE      write the run's starting save and every frame's input to FILE\n" +
         "  --replay FILE      play a recorded run back and check it ends on the same save and state\n" +
         "  --demo NAME        open an engine showcase scene instead of the game\n" +
-        "  --stats            print frame-time figures when the run ends\n";
+        "  --stats            print frame-time figures when the run ends\n" +
+        "  --msaa on|off      multisampled edges (default: on with a GPU, off on a software renderer)\n" +
+        "  --fps-cap N        frames per second at most in a window (default 60, 0 for no cap)\n";
 
     public bool Headless;
     public int? Frames;
@@ -36,6 +38,10 @@ internal sealed class CommandLine
     public bool Autoplay;
     public string Demo;
     public bool Stats;
+    /// <summary>Multisampling asked for on the command line, or null for the machine's default.</summary>
+    public bool? Msaa;
+    /// <summary>The window's frame cap from the command line (0: none), or null for the game's own (60).</summary>
+    public int? FpsCap;
     public int? Levels;
     public string Record;
     public string Replay;
@@ -60,6 +66,17 @@ internal sealed class CommandLine
                     case "--headless": o.Headless = true; break;
                     case "--autoplay": o.Autoplay = true; break;
                     case "--stats": o.Stats = true; break;
+                    case "--msaa":
+                        o.Msaa = Value() switch
+                        {
+                            "on" => true,
+                            "off" => false,
+                            var v => throw new FormatException("--msaa needs on or off, not '" + v + "'"),
+                        };
+                        break;
+                    case "--fps-cap":
+                        o.FpsCap = ParseInt(a, Value(), 0);
+                        break;
                     case "--frames":
                         o.Frames = ParseInt(a, Value(), 0);
                         break;

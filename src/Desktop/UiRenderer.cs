@@ -33,8 +33,25 @@ internal static class UiRenderer
         UiFonts.For(Platform.Font.Regular);
     }
 
+    /// <summary>Draw calls and triangles of the last frame's UI (a draw call per change of texture).</summary>
+    public static int DrawCalls { get; private set; }
+
+    public static int Triangles { get; private set; }
+
+    private static uint _lastTexture;
+
+    private static void Count(uint texture, int triangles)
+    {
+        if (texture != _lastTexture) DrawCalls++;
+        _lastTexture = texture;
+        Triangles += triangles;
+    }
+
     public static void Draw(int screenWidth, int screenHeight)
     {
+        DrawCalls = 0;
+        Triangles = 0;
+        _lastTexture = uint.MaxValue;
         if (_white.Id == 0) Load();
         _sx = Platform.Screen.width > 0 ? screenWidth / (float)Platform.Screen.width : 1f;
         _sy = Platform.Screen.height > 0 ? screenHeight / (float)Platform.Screen.height : 1f;
@@ -161,6 +178,7 @@ internal static class UiRenderer
             if (n == 0) return;
             // Triangles go out as quads with a repeated corner: the batch then never changes mode, which
             // keeps raylib's per-texture draw calls aligned.
+            Count(tex.Id, n / 3);
             Rlgl.Begin((int)DrawMode.Quads);
             Rlgl.SetTexture(tex.Id);
             Rlgl.Color4ub(col.R, col.G, col.B, col.A);
@@ -219,6 +237,7 @@ internal static class UiRenderer
     {
         if (!ToScreen(new Vector2(x0, y0), out var a) || !ToScreen(new Vector2(x0, y1), out var b) ||
             !ToScreen(new Vector2(x1, y1), out var c) || !ToScreen(new Vector2(x1, y0), out var d)) return;
+        Count(tex.Id, 2);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.SetTexture(tex.Id); // after Begin: a change of mode resets the batch's texture
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
