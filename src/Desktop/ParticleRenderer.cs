@@ -83,24 +83,16 @@ internal static class ParticleRenderer
         var view = camera.transform;
         Vector3 right = view.right, up = view.up;
         Rlgl.DisableDepthMask();
-        Rlgl.EnableShader(_shader.Id);
-        Rlgl.SetUniformMatrix(_viewProj, Matrix4x4.Transpose(viewProj));
-        Raylib.SetShaderValue(_shader, _right, right, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _up, up, ShaderUniformDataType.Vec3);
-        int unit = 0;
-        Rlgl.SetUniform(_sampler, &unit, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(_soft.Id);
-        Rlgl.EnableVertexArray(_quad.VaoId);
-        Rlgl.EnableVertexBuffer(_buffer);
-
         int first = 0;
         for (int s = 0; s < systems.Count; s++)
         {
             var ps = systems[s];
             if (!Visible(ps, camera)) continue;
             int count = ps.ParticleCount;
+            // A change of blend mode makes raylib flush its own batch, which unbinds shader and vertex array:
+            // set it first, then bind.
             Rlgl.SetBlendMode(ps.additive ? BlendMode.Additive : BlendMode.Alpha);
+            Bind(viewProj, right, up);
             for (uint k = 0; k < 3; k++)
             {
                 Rlgl.SetVertexAttribute(8 + k, 4, GlNative.Float, false, Stride, first * Stride + (int)k * 16);
@@ -117,6 +109,20 @@ internal static class ParticleRenderer
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         Rlgl.EnableDepthMask();
+    }
+
+    private static unsafe void Bind(in Matrix4x4 viewProj, Vector3 right, Vector3 up)
+    {
+        Rlgl.EnableShader(_shader.Id);
+        Rlgl.SetUniformMatrix(_viewProj, Matrix4x4.Transpose(viewProj));
+        Raylib.SetShaderValue(_shader, _right, right, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _up, up, ShaderUniformDataType.Vec3);
+        int unit = 0;
+        Rlgl.SetUniform(_sampler, &unit, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(_soft.Id);
+        Rlgl.EnableVertexArray(_quad.VaoId);
+        Rlgl.EnableVertexBuffer(_buffer);
     }
 
     private static bool Visible(Platform.ParticleSystem ps, Platform.Camera camera) =>
