@@ -184,6 +184,9 @@ internal static class WindowRunner
             frameClock.Restart();
         }
         stats?.Print(Console.Out, frame, "windowed " + Screen.width + "x" + Screen.height);
+        if (stats != null)
+            Console.Out.WriteLine(FormattableString.Invariant(
+                $"last frame: scene {SceneRenderer.DrawCalls} draw calls for {SceneRenderer.Instances} instances, {SceneRenderer.Triangles} triangles; interface {UiRenderer.DrawCalls} draw calls, {UiRenderer.Triangles} triangles"));
     }
 
     private static void SaveScreenshot(string path)
