@@ -32,5 +32,10 @@ internal static class ShellStatics
         DamageHandler.ClearStatics();
         ParticleManager.ClearStatics();
         OxygenHandler.ClearStatics();
+
+        // merge
+        MergeHandler.ClearStatics();
+        MergeSave.ClearStatics();
+        MergeNotice.ClearStatics();
     }
 }
