@@ -10,7 +10,7 @@ public class UpdateMergeUI : Behaviour
 
     public override void OnEnable()
     {
-        mergeSave.UpdateMerge();
+        mergeSave?.UpdateMerge();
         RenderSettings.fog = false;
         if (waypointCanvas != null) waypointCanvas.SetActive(false);
     }

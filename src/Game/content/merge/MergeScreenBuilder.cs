@@ -9,9 +9,10 @@ internal static class MergeScreenBuilder
     public static readonly Vector2 BoardSize = new(680f, 790f);
     public const float BoardBottom = 30f;
 
-    public const float GridScale = 1.2f;
+    // The gap between slots must be wider than a dragged slot's small trigger, or it could touch two at once.
+    public const float GridScale = 1.12f;
     public const float HandScale = 1.36f;
-    public const float GridPitch = 136f;
+    public const float GridPitch = 140f;
 
     private static readonly Color BoardColor = new(0.13f, 0.17f, 0.29f, 0.96f);
     private static readonly Color BoardEdge = new(0.07f, 0.09f, 0.17f, 0.96f);
@@ -84,7 +85,7 @@ internal static class MergeScreenBuilder
     }
 
     public const float GridCentreY = -24f;
-    public static readonly Vector2 HandPlace = new(-190f, 268f);
+    public static readonly Vector2 HandPlace = new(-190f, 274f);
 
     private static void Title(RectTransform board)
     {
