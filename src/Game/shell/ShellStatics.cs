@@ -35,10 +35,5 @@ internal static class ShellStatics
         DamageHandler.ClearStatics();
         ParticleManager.ClearStatics();
         OxygenHandler.ClearStatics();
-
-        // merge
-        MergeHandler.ClearStatics();
-        MergeSave.ClearStatics();
-        MergeNotice.ClearStatics();
     }
 }

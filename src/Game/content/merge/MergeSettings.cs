@@ -12,6 +12,7 @@ public sealed class MergeSettings
 
     public int SlotCount => Columns * Rows;
 
+    [KeepAcrossReset("packaged content, read and checked once; nothing changes it")]
     private static MergeSettings _packaged;
 
     /// <summary>The packaged file, read and checked once per process.</summary>
