@@ -4,7 +4,10 @@ internal static class GameUi
     public static void Build(GameManager gm)
     {
         var canvas = UiKit.Canvas("Canvas", 0);
-        var root = canvas.transform;
+        canvas.AddComponent<CanvasModifier>();
+        // Every panel lives inside the screen's safe area.
+        var root = UiKit.FullScreen(PanelSafeArea.ObjectName, canvas.transform).transform;
+        root.gameObject.AddComponent<PanelSafeArea>();
         canvas.AddComponent<PanelManager>();
         new GameObject("EventSystem").AddComponent<EventSystem>();
 
