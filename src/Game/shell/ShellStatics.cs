@@ -32,5 +32,8 @@ internal static class ShellStatics
         DamageHandler.ClearStatics();
         ParticleManager.ClearStatics();
         OxygenHandler.ClearStatics();
+
+        // presentation and tutorial
+        AnimationPopupList.ClearStatics();
     }
 }
