@@ -80,13 +80,15 @@ internal static class UiKit
     /// <summary>Gives a text its style, as the authoring tool would: design size and style, then one application.</summary>
     public static TextScript Style(Text t, TextType style, int designSize)
     {
+        // A scene built before the shell has read its settings (the load scene, a bare test scene) uses the
+        // packaged styles; the settings' own asset replaces them once read.
+        SA.TextSettingsData ??= TextStylesFile.LoadPackaged();
         var ts = t.GetComponent<TextScript>() ?? t.gameObject.AddComponent<TextScript>();
         ts.realFontSize = designSize;
         ts.textType = style;
         t.resizeTextMaxSize = Math.Max(1, (int)(designSize * (SA.TextSettingsData?.Get(style)?.fontSettings?.fontScaleSize ?? 1f)));
         t.resizeTextMinSize = Math.Min(t.resizeTextMaxSize, Math.Max(10, t.resizeTextMaxSize / 2));
-        // The load scene is built before the settings are read; there the text is styled when it wakes.
-        if (SA.TextSettingsData != null) ts.OnValidate();
+        ts.OnValidate();
         return ts;
     }
 

@@ -35,8 +35,5 @@ internal static class ShellStatics
         DamageHandler.ClearStatics();
         ParticleManager.ClearStatics();
         OxygenHandler.ClearStatics();
-
-        // presentation and tutorial
-        AnimationPopupList.ClearStatics();
     }
 }
