@@ -43,6 +43,9 @@ public sealed class GameHost : IDisposable
 
     public HostOptions Options { get; }
 
+    /// <summary>The autoplay bot, when <see cref="HostOptions.Autoplay"/> installed one.</summary>
+    public AutoplayBot Bot { get; private set; }
+
     /// <summary>The persistent data directory in use.</summary>
     public string DataDir { get; }
 
@@ -78,7 +81,7 @@ public sealed class GameHost : IDisposable
         Application.persistentDataPath = host.DataDir;
         DataDirectory.Ensure(host.DataDir);
         GameContent.Register();
-        if (options.Autoplay && options.Demo == null) AutoplayBot.Install(options.AutoplayLevels, options.AutoplayWander);
+        if (options.Autoplay && options.Demo == null) host.Bot = AutoplayBot.Install(options.AutoplayLevels, options.AutoplayWander);
         if (options.Demo == null) SceneManager.LoadSceneImmediate(0);
         else
         {
