@@ -7,7 +7,8 @@ internal sealed class CommandLine
 {
     public const string Usage =
         "usage: lifespheres [--headless] [--frames N] [--seed S] [--data-dir DIR] [--window WxH]\n" +
-        "                   [--screenshot FILE] [--autoplay] [--demo NAME] [--stats]\n" +
+        "                   [--screenshot FILE] [--autoplay] [--demo NAME] [--stats] [--frame-time S] [--offline]\n" +
+        "                   [--verbose]\n" +
         "       lifespheres save show FILE\n" +
         "       lifespheres save write FILE      (reads the record as JSON from standard input)\n" +
         "\n" +
@@ -19,7 +20,10 @@ internal sealed class CommandLine
         "  --screenshot FILE  save the last frame as a PNG (windowed only)\n" +
         "  --autoplay         the game plays itself\n" +
         "  --demo NAME        open an engine showcase scene instead of the game\n" +
-        "  --stats            print frame-time figures when the run ends\n";
+        "  --stats            print frame-time figures when the run ends\n" +
+        "  --frame-time S     advance exactly S seconds a frame, whatever the clock says (repeatable windowed runs)\n" +
+        "  --offline          headless: the game sees no network (headless runs never probe the real one)\n" +
+        "  --verbose          print the details (stack traces) of a fatal error\n";
 
     public bool Headless;
     public int? Frames;
@@ -30,6 +34,9 @@ internal sealed class CommandLine
     public bool Autoplay;
     public string Demo;
     public bool Stats;
+    public float? FrameTime;
+    public bool Offline;
+    public bool Verbose;
 
     /// <summary>The parsed options, or null with <paramref name="error"/> saying what is wrong.</summary>
     public static CommandLine Parse(string[] args, ICollection<string> demoNames, out string error)
@@ -51,6 +58,11 @@ internal sealed class CommandLine
                     case "--headless": o.Headless = true; break;
                     case "--autoplay": o.Autoplay = true; break;
                     case "--stats": o.Stats = true; break;
+                    case "--offline": o.Offline = true; break;
+                    case "--verbose": o.Verbose = true; break;
+                    case "--frame-time":
+                        o.FrameTime = ParseSeconds(a, Value());
+                        break;
                     case "--frames":
                         o.Frames = ParseInt(a, Value(), 0);
                         break;
@@ -96,6 +108,13 @@ internal sealed class CommandLine
     {
         if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) || v < min)
             throw new FormatException(option + " needs " + (min == 0 ? "a whole number of at least 0" : "a whole number") + ", not '" + s + "'");
+        return v;
+    }
+
+    private static float ParseSeconds(string option, string s)
+    {
+        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !(v > 0f) || v > 1f)
+            throw new FormatException(option + " needs seconds above 0 and at most 1, not '" + s + "'");
         return v;
     }
 

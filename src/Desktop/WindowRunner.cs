@@ -77,7 +77,7 @@ internal static class WindowRunner
             Screen.height = Raylib.GetScreenHeight();
 
             InputBackend.Poll();
-            float dt = frame == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
+            float dt = o.FrameTime ?? (frame == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds));
             sw.Restart();
             host.Step(1, dt);
             double updateMs = sw.Elapsed.TotalMilliseconds;
