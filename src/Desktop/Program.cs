@@ -8,6 +8,8 @@ internal static class Program
     {
         // The save-file commands share the executable but not the game loop.
         if (args.Length > 0 && args[0] == "save") return SaveCommand.Run(args, Console.OpenStandardInput(), Console.Out, Console.Error);
+        if (args.Length > 0 && args[0] == "balance") return BalanceCommand.Run(args, Console.Out, Console.Error);
+        if (args.Length > 0 && args[0] == "soak") return SoakCommand.Run(args, Console.Out, Console.Error);
 
         var options = CommandLine.Parse(args, DemoScenes.All.Keys.ToArray(), out string error);
         if (options == null)
@@ -16,6 +18,7 @@ internal static class Program
             Console.Error.Write(CommandLine.Usage);
             return 2;
         }
+        if (!ReplaySession.TryPrepare(options, Console.Error, out var replay)) return 2;
         // Warnings and errors of the engine log reach the terminal; information stays in the log.
         Platform.Debug.Sink = entry =>
         {
@@ -31,7 +34,7 @@ internal static class Program
             DataDirectory.Claim(dataDir);
             if (!options.Headless && !Display.IsUsable(out string why))
                 return Fatal("no display to open a window on (" + why + "); run with --headless, or give the window a virtual screen: xvfb-run -a lifespheres ...");
-            return options.Headless ? HeadlessRunner.Run(options) : WindowRunner.Run(options);
+            return options.Headless ? HeadlessRunner.Run(options, replay) : WindowRunner.Run(options, replay);
         }
         catch (ContentException e)
         {
@@ -55,14 +58,17 @@ internal static class Program
         return 1;
     }
 
-    internal static HostOptions HostOptionsFrom(CommandLine o, int width, int height) => new()
+    internal static HostOptions HostOptionsFrom(CommandLine o, int width, int height, ReplayFile replay) => new()
     {
         DataDir = o.DataDir,
         Seed = o.Seed,
         Width = width,
         Height = height,
         Autoplay = o.Autoplay,
+        AutoplayLevels = o.Levels ?? 0,
         Demo = o.Demo,
+        Replay = replay,
+        RecordTo = ReplaySession.OpenRecording(o),
         Online = !o.Offline,
         // The windowed game asks the machine; headless runs are the same everywhere.
         ProbeNetwork = !o.Headless,
