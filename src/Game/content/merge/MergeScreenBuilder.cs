@@ -63,7 +63,7 @@ internal static class MergeScreenBuilder
         close.screen = screen;
         close.joystick = gm.Joystick != null ? gm.Joystick.gameObject : null;
         close.healthUI = HealthUI(player);
-        var closeButton = UiKit.Button("Close Button", board, null, UiKit.Bad, UiKit.TopRight, new Vector2(-20f, -16f), new Vector2(88f, 88f), close.Close);
+        var closeButton = UiKit.Button("Close Button", board, null, UiKit.Bad, UiKit.TopRight, new Vector2(-50f, -12f), new Vector2(88f, 88f), close.Close);
         UiKit.Image("Icon", closeButton.transform, Sprite.Icon(SpriteIcon.Cross), UiKit.Cream, UiKit.Center, new Vector2(0f, 2f), new Vector2(46f, 46f)).raycastTarget = false;
 
         WeaponPanel(screen.transform, save);
@@ -100,14 +100,14 @@ internal static class MergeScreenBuilder
         area.Stretch();
         var ring = UiKit.Box("Hand Ring", area, Gold, UiKit.Center, HandPlace + new Vector2(0f, -3f), new Vector2(MergeSlotTemplate.Side * HandScale + 12f, MergeSlotTemplate.Side * HandScale + 12f), 34f);
         ring.raycastTarget = false;
-        var caption = UiKit.Box("Hand Caption", area, Gold, UiKit.Center, new Vector2(-14f, 326f), new Vector2(124f, 34f), 17f);
+        var caption = UiKit.Box("Hand Caption", area, Gold, UiKit.Center, new Vector2(-14f, 334f), new Vector2(124f, 34f), 17f);
         caption.raycastTarget = false;
         UiKit.Label("Hand Caption Text", caption.transform, "IN HAND", 21, UiKit.Ink, UiKit.Center, Vector2.Zero, new Vector2(116f, 30f), outline: false);
 
         var info = area.gameObject.AddComponent<HandInfo>();
-        info.nameText = UiKit.Label("Hand Name", area, "", 42, UiKit.Cream, UiKit.Center, new Vector2(108f, 282f), new Vector2(368f, 52f), TextAnchor.MiddleLeft);
-        info.levelText = UiKit.Label("Hand Level", area, "", 28, Gold, UiKit.Center, new Vector2(108f, 240f), new Vector2(368f, 36f), TextAnchor.MiddleLeft);
-        info.statsText = UiKit.Label("Hand Stats", area, "", 22, new Color(0.8f, 0.88f, 1f), UiKit.Center, new Vector2(108f, 206f), new Vector2(368f, 30f), TextAnchor.MiddleLeft, outline: false);
+        info.nameText = UiKit.Label("Hand Name", area, "", 42, UiKit.Cream, UiKit.Center, new Vector2(108f, 294f), new Vector2(368f, 52f), TextAnchor.MiddleLeft);
+        info.levelText = UiKit.Label("Hand Level", area, "", 28, Gold, UiKit.Center, new Vector2(108f, 256f), new Vector2(368f, 36f), TextAnchor.MiddleLeft);
+        info.statsText = UiKit.Label("Hand Stats", area, "", 22, new Color(0.8f, 0.88f, 1f), UiKit.Center, new Vector2(108f, 224f), new Vector2(368f, 30f), TextAnchor.MiddleLeft, outline: false);
         return HandPlace;
     }
 

@@ -33,12 +33,12 @@ internal static class MergeSlotTemplate
         frame.Set(UiKit.Center, UiKit.Center, Vector2.Zero, new Vector2(Side, Side));
         var gloss = UiKit.Image("Gloss", frame, Sprite.RoundedRect(14f), new Color(1f, 1f, 1f, 0.14f), UiKit.Top, new Vector2(0f, -19f), new Vector2(Side - 14f, 28f));
         gloss.raycastTarget = false;
-        var disc = UiKit.Image("Disc", frame, Sprite.Circle, new Color(1f, 1f, 1f, 0.2f), UiKit.Center, new Vector2(0f, 11f), new Vector2(66f, 66f));
+        var disc = UiKit.Image("Disc", frame, Sprite.Circle, new Color(1f, 1f, 1f, 0.2f), UiKit.Center, new Vector2(0f, 11f), new Vector2(70f, 70f));
         disc.raycastTarget = false;
-        var shadow = UiKit.Image("Icon Shadow", frame, null, new Color(0.05f, 0.04f, 0.1f, 0.35f), UiKit.Center, new Vector2(2.5f, 7f), new Vector2(58f, 58f));
+        var shadow = UiKit.Image("Icon Shadow", frame, null, new Color(0.05f, 0.04f, 0.1f, 0.42f), UiKit.Center, new Vector2(2.5f, 7f), new Vector2(64f, 64f));
         shadow.raycastTarget = false;
         shadow.preserveAspect = true;
-        var icon = UiKit.Image("Weapon Icon", frame, null, Color.white, UiKit.Center, new Vector2(0f, 11f), new Vector2(58f, 58f));
+        var icon = UiKit.Image("Weapon Icon", frame, null, Color.white, UiKit.Center, new Vector2(0f, 11f), new Vector2(64f, 64f));
         icon.raycastTarget = false;
         icon.preserveAspect = true;
         shadow.gameObject.AddComponent<IconShadow>().source = icon;
