@@ -49,13 +49,15 @@ internal static class MergeScreenBuilder
         GridPlate(board, settings);
         BuyButton(board, save);
 
+        var frames = UiKit.Rect("Drop Frames", board);
+        frames.Stretch();
         var slots = UiKit.Rect("Slots", board);
         slots.Stretch();
-        MergeSlotTemplate.Build("Weapon Slot", slots, hand, HandScale, catalog, settings.EmptyColor, weaponSlot: true);
+        MergeSlotTemplate.Build("Weapon Slot", slots, frames, hand, HandScale, catalog, settings.EmptyColor, weaponSlot: true);
         for (int r = 0; r < settings.Rows; r++)
             for (int c = 0; c < settings.Columns; c++)
             {
-                var slot = MergeSlotTemplate.Build("Slot " + (r * settings.Columns + c + 1), slots, GridCell(settings, c, r), GridScale, catalog, settings.EmptyColor, weaponSlot: false);
+                var slot = MergeSlotTemplate.Build("Slot " + (r * settings.Columns + c + 1), slots, frames, GridCell(settings, c, r), GridScale, catalog, settings.EmptyColor, weaponSlot: false);
                 save.mergeHandlers.Add(slot);
             }
 
