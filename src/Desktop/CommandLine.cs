@@ -8,7 +8,8 @@ internal sealed class CommandLine
     public const string Usage =
         "usage: lifespheres [--headless] [--frames N] [--seed S] [--data-dir DIR] [--window WxH]\n" +
         "                   [--screenshot FILE] [--autoplay [--levels N]] [--demo NAME] [--stats]\n" +
-        "                   [--record FILE | --replay FILE] [--msaa on|off] [--fps-cap N]\n" +
+        "                   [--record FILE | --replay FILE] [--frame-time S] [--offline] [--verbose]\n" +
+        "                   [--msaa on|off] [--fps-cap N]\n" +
         "       lifespheres balance [--levels N] [--seed S]\n" +
         "       lifespheres soak [--minutes M] [--seed S] [--replay-dir DIR]\n" +
         "       lifespheres save show FILE\n" +
@@ -19,13 +20,17 @@ internal sealed class CommandLine
         "  --seed S           seed of the game's random source (default 1)\n" +
         "  --data-dir DIR     persistent data directory (save file, event log)\n" +
         "  --window WxH       window size in pixels (default 540x960)\n" +
-        "  --screenshot FILE  save the last frame as a PNG (windowed only)\n" +
+        "  --screenshot FILE  save the last frame as a PNG (windowed only); with --autoplay and a directory\n" +
+        "                     (DIR/), save the menu, a fight, a purchase, the merge screen and the win panel there\n" +
         "  --autoplay         the game plays itself\n" +
         "  --levels N         with --autoplay: exit 0 once N levels are won\n" +
         "  --record FILE      write the run's starting save and every frame's input to FILE\n" +
         "  --replay FILE      play a recorded run back and check it ends on the same save and state\n" +
         "  --demo NAME        open an engine showcase scene instead of the game\n" +
         "  --stats            print frame-time figures when the run ends\n" +
+        "  --frame-time S     advance exactly S seconds a frame, whatever the clock says (repeatable windowed runs)\n" +
+        "  --offline          headless: the game sees no network (headless runs never probe the real one)\n" +
+        "  --verbose          print the details (stack traces) of a fatal error\n" +
         "  --msaa on|off      multisampled edges (default: on with a GPU, off on a software renderer)\n" +
         "  --fps-cap N        frames per second at most in a window (default 60, 0 for no cap)\n";
 
@@ -38,6 +43,12 @@ internal sealed class CommandLine
     public bool Autoplay;
     public string Demo;
     public bool Stats;
+    public float? FrameTime;
+    public bool Offline;
+    public bool Verbose;
+
+    /// <summary>--screenshot naming a directory (ending in a slash, or one that exists) with --autoplay: the bot's moments go there.</summary>
+    public string ShotsDirectory => Autoplay && Screenshot != null && (Screenshot.EndsWith('/') || Directory.Exists(Screenshot)) ? Screenshot : null;
     /// <summary>Multisampling asked for on the command line, or null for the machine's default.</summary>
     public bool? Msaa;
     /// <summary>The window's frame cap from the command line (0: none), or null for the game's own (60).</summary>
@@ -76,6 +87,11 @@ internal sealed class CommandLine
                         break;
                     case "--fps-cap":
                         o.FpsCap = ParseInt(a, Value(), 0);
+                        break;
+                    case "--offline": o.Offline = true; break;
+                    case "--verbose": o.Verbose = true; break;
+                    case "--frame-time":
+                        o.FrameTime = ParseSeconds(a, Value());
                         break;
                     case "--frames":
                         o.Frames = ParseInt(a, Value(), 0);
@@ -146,6 +162,13 @@ internal sealed class CommandLine
     {
         if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) || v < min)
             throw new FormatException(option + " needs " + (min == int.MinValue ? "a whole number" : "a whole number of at least " + min) + ", not '" + s + "'");
+        return v;
+    }
+
+    private static float ParseSeconds(string option, string s)
+    {
+        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !(v > 0f) || v > 1f)
+            throw new FormatException(option + " needs seconds above 0 and at most 1, not '" + s + "'");
         return v;
     }
 

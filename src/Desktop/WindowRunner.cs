@@ -165,7 +165,7 @@ internal static class WindowRunner
 
             // A replay brings its own input; the window's is ignored.
             if (host.Options.Replay == null) InputBackend.Poll();
-            float dt = frame == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
+            float dt = o.FrameTime ?? (frame == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds));
             sw.Restart();
             host.Step(1, dt);
             double updateMs = sw.Elapsed.TotalMilliseconds;
@@ -176,7 +176,13 @@ internal static class WindowRunner
             UiRenderer.Draw(Screen.width, Screen.height);
             frame++;
             bool last = o.Frames != null && frame >= o.Frames;
-            if (last && o.Screenshot != null) SaveScreenshot(o.Screenshot);
+            // A directory collects the autoplay's moments, one picture each; a file takes the last frame.
+            if (o.ShotsDirectory != null)
+            {
+                string moment = host.Bot?.Moments.Take();
+                if (moment != null) SaveScreenshot(Path.Combine(o.ShotsDirectory, moment + ".png"));
+            }
+            else if (last && o.Screenshot != null) SaveScreenshot(o.Screenshot);
             Raylib.EndDrawing();
             stats?.Add(updateMs, sw.Elapsed.TotalMilliseconds);
             stats?.AddFrame(frameClock.Elapsed.TotalMilliseconds);

@@ -98,7 +98,7 @@ internal static class CrowdStandIns
             rt.sizeDelta = new Vector2(200f, 60f);
             rt.localScale = new Vector3(HealthBar.Scale);
             go.AddComponent<Canvas>().renderMode = RenderMode.WorldSpace;
-            go.AddComponent<FaceCamera>();
+            go.AddComponent<LookAtCamera>();
             bool gold = i % 2 == 0;
             var text = UiKit.Label("Text", rt, "", 44, gold ? new Color(1f, 0.85f, 0.3f) : new Color(1f, 0.4f, 0.35f), UiKit.Center, Vector2.Zero, new Vector2(200f, 60f));
             text.gameObject.AddComponent<Outline>().effectColor = new Color(0.1f, 0.06f, 0.05f, 0.9f);

@@ -12,5 +12,6 @@ public static class DemoScenes
         ["player"] = PlayerDemo.Build,
         ["combat"] = CombatDemo.Build,
         ["crowd"] = CrowdDemo.Build,
+        ["merge"] = MergeDemo.Build,
     };
 }
