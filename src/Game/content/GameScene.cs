@@ -64,6 +64,11 @@ internal static class GameScene
         faceRig.Follow = player;
         faceRig.LookAt = player;
         faceRig.priority = 30;
+        // A close view from in front at waist height: the robot's head sits in the upper part of the screen, above
+        // the merge screen's board that this camera is used with.
+        faceRig.distance = 2.7f;
+        faceRig.offset = new Vector3(0f, 0.9f, 0f);
+        faceRig.fieldOfView = 50f;
         face.SetActive(false);
         gm.faceCam = face;
 

@@ -12,6 +12,7 @@ internal static class GameUi
         new GameObject("EventSystem").AddComponent<EventSystem>();
 
         BuildGame(root, gm);
+        MergeScreenBuilder.Build(root, gm, gm.player);
         BuildLevel(root);
         BuildCoins(root, gm);
         BuildMenu(root);

@@ -9,6 +9,8 @@ public class AutoplayBot : Behaviour
     private readonly BotPointer _pointer = new();
     private BotPanels _panels;
     private BotLevelPlan _plan;
+    private BotWander _wander;
+    private BotMerge _merge;
     private int _levelsToWin;
     private int _startLevel = -1;
 
@@ -16,12 +18,14 @@ public class AutoplayBot : Behaviour
     public int LevelsWon => SA.SaveData == null || _startLevel < 0 ? 0 : SA.SaveData.level - _startLevel;
 
     /// <param name="levelsToWin">Quit the application once this many levels are won; 0 plays on.</param>
-    public static AutoplayBot Install(int levelsToWin = 0)
+    /// <param name="wander">Share of play time spent steering at random (soak runs); 0 plays straight.</param>
+    public static AutoplayBot Install(int levelsToWin = 0, float wander = 0f)
     {
         var go = new GameObject("Autoplay");
         DontDestroyOnLoad(go);
         var bot = go.AddComponent<AutoplayBot>();
         bot._levelsToWin = levelsToWin;
+        bot._wander = new BotWander(Platform.Random.Seed, wander);
         return bot;
     }
 
@@ -29,6 +33,7 @@ public class AutoplayBot : Behaviour
     {
         _panels = new BotPanels(_pointer);
         _plan = new BotLevelPlan();
+        _merge = new BotMerge(_pointer);
     }
 
     public override void Update()
@@ -36,6 +41,13 @@ public class AutoplayBot : Behaviour
         _pointer.Update();
         if (_startLevel < 0 && SA.SaveData != null) _startLevel = SA.SaveData.level;
         if (_panels.Update(_levelsToWin, LevelsWon)) return;
+        if (BotMerge.IsOpen())
+        {
+            BotSteering.Stop();
+            _merge.Update();
+            return;
+        }
+        if (_wander.Steer(Time.time)) return;
         _plan.Update();
     }
 }
