@@ -13,7 +13,7 @@ internal sealed class MeshShader
 {
     public RShader Shader;
     public RMaterial Material;
-    public int Color, Emission, SeeThrough, Culler, MainTexST, Transparent;
+    public int Color, Emission, SeeThrough, Culler, MainTexST, Transparent, WorldTile;
     public int LightDir, LightColor, AmbientSky, AmbientGround, CameraPos, FogColor, FogParams, ViewProj, Sampler;
 
     /// <summary>The camera pass whose scene values this shader holds.</summary>
@@ -38,6 +38,7 @@ internal sealed class MeshShader
         s.SeeThrough = Raylib.GetShaderLocation(shader, "_SeeThroughAmount");
         s.Culler = Raylib.GetShaderLocation(shader, "_CullerParams");
         s.MainTexST = Raylib.GetShaderLocation(shader, "_MainTex_ST");
+        s.WorldTile = Raylib.GetShaderLocation(shader, "_WorldUVTile");
         s.Transparent = Raylib.GetShaderLocation(shader, "u_transparentPass");
         s.LightDir = Raylib.GetShaderLocation(shader, "u_lightDir");
         s.LightColor = Raylib.GetShaderLocation(shader, "u_lightColor");

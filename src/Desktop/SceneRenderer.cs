@@ -584,6 +584,7 @@ internal static class SceneRenderer
                 _boundTexture = tex;
             }
             s.Set(s.MainTexST, new Vector4(m.mainTextureScale, m.mainTextureOffset.X, m.mainTextureOffset.Y));
+            s.Set(s.WorldTile, m.GetFloat(PMaterial.WorldUVTileId));
         }
         float pass = transparentPass ? 1f : 0f;
         if (pass != _boundPass)

@@ -12,12 +12,7 @@ public static class LevelBuilder
     public static GameObject Build(LevelTemplate t)
     {
         var root = new GameObject("Level " + t.Number);
-        var ground = new Material(ShaderKind.Lit)
-        {
-            name = "Ground",
-            mainTexture = new ProceduralTexture(ProceduralPattern.MudWithGrass, t.GroundColor, ScenePieces.MudGrass, cells: 4, seed: 3 + t.Number),
-            mainTextureScale = new Vector2(6f, 6f),
-        };
+        var ground = ScenePieces.GroundMaterial(t.GroundColor, 3 + t.Number);
         var shore = new Material(ShaderKind.Lit, new Color(0.86f, 0.78f, 0.58f)) { name = "Shore" };
         var walkable = new List<Vector2[]>();
         int i = 0;
