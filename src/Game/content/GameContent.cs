@@ -10,6 +10,7 @@ public static class GameContent
         SceneManager.RegisterScene(1, "Game", GameScene.Build);
         Resources.Register("SettingsData", () => SettingsDataFile.LoadPackaged());
         CombatContent.Register();
+        CreatureContent.Register();
         // Bad level content stops the game here, with the file, field and problem, rather than half-building a level.
         Levels ??= LevelCatalog.LoadPackaged();
         LevelBuilder.RegisterLevels(Levels);

@@ -49,6 +49,7 @@ public static class LevelBuilder
         BuildFinishGate(finish.transform, t.FinishSize);
 
         PlaceScenery(t, root.transform);
+        CreatureLevelBuilder.Build(t.Creatures, root.transform);
         NavMesh.Bake(walkable, Array.Empty<Vector2[]>(), 0.4f);
         return root;
     }
