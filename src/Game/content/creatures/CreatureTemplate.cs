@@ -17,6 +17,9 @@ internal static class CreatureTemplate
     /// <summary>The model's base scale: the random size adds up to 3.5 to it, so a creature grows by at most 30 %.</summary>
     public const float ModelScale = 12f;
 
+    /// <summary>The bodies are drawn in metres at this size; the smallest creature is a little shorter than the player.</summary>
+    public const float BodySize = 0.85f;
+
     public static Prefab Template(string kind, Creature record, Weapon bite)
     {
         var look = kind switch
@@ -42,7 +45,8 @@ internal static class CreatureTemplate
         rb.isKinematic = true;
         rb.useGravity = false;
         // Wide enough to hold every point a projectile aims at (up to 0.94 m off the pivot's vertical, as high
-        // again above the pivot as the pivot is above the ground), low enough to reach the ground.
+        // again above the pivot as the pivot is above the ground), low enough to reach the ground. The pivot stands
+        // low even for the fliers, whose bodies the rig lifts, so weapons that look at it hardly tilt.
         var capsule = root.AddComponent<CapsuleCollider>();
         capsule.center = new Vector3(0f, 0.2f, 0f);
         capsule.radius = 0.95f;
@@ -57,7 +61,7 @@ internal static class CreatureTemplate
         var model = root.AddChild(ModelName, new Vector3(0f, -1f, 0f));
         model.transform.localScale = new Vector3(ModelScale);
         var rig = model.AddChild(RigName, new Vector3(0f, (1f - look.Hover) / ModelScale, 0f));
-        rig.transform.localScale = new Vector3(1f / ModelScale);
+        rig.transform.localScale = new Vector3(BodySize / ModelScale);
         var mainRenderer = look.BuildBody(rig.transform);
 
         var animator = root.AddComponent<Animator>();

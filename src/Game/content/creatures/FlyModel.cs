@@ -4,7 +4,7 @@ using static CreatureClips;
 /// two see-through wings that beat without pause. It hovers at head height and dives at its prey to bite.</summary>
 internal static class FlyModel
 {
-    public const float Hover = 1f;
+    public const float Hover = 0.5f;
 
     private const string Body = CreatureTemplate.RigPath + "/Body";
     private const string WingL = Body + "/WingL";
@@ -28,9 +28,9 @@ internal static class FlyModel
             BaseMat = shell,
             GreyMat = CreatureTemplate.Grey("FlyGrey"),
             Controller = Controller(),
-            BiteReach = new Vector3(0f, -0.15f, 1.25f),
+            BiteReach = new Vector3(0f, 0.45f, 1.25f),
             BarHeight = 1.45f,
-            BurnAt = new Vector3(0f, 0.3f, 0f),
+            BurnAt = new Vector3(0f, 0.65f, 0f),
             SpawnTint = new Color(0.4f, 1f, 0.85f),
             BuildBody = rig => Build(rig, shell, band, head, eye, leg, wing),
         };

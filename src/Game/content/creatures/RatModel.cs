@@ -4,7 +4,7 @@ using static CreatureClips;
 /// round pink ears, beady red eyes, four legs and a long pink tail that sways as it runs. It lunges to bite.</summary>
 internal static class RatModel
 {
-    public const float Hover = 0.6f;
+    public const float Hover = 0.5f;
 
     private const string Body = CreatureTemplate.RigPath + "/Body";
     private const string Head = Body + "/Head";
@@ -32,9 +32,9 @@ internal static class RatModel
             BaseMat = fur,
             GreyMat = CreatureTemplate.Grey("RatGrey"),
             Controller = Controller(),
-            BiteReach = new Vector3(0f, 0.2f, 1.2f),
-            BarHeight = 1.35f,
-            BurnAt = new Vector3(0f, 0f, -0.1f),
+            BiteReach = new Vector3(0f, 0.4f, 1.2f),
+            BarHeight = 1.1f,
+            BurnAt = new Vector3(0f, 0.05f, -0.1f),
             BurnRadius = 0.55f,
             SpawnTint = new Color(1f, 0.6f, 0.5f),
             BuildBody = rig => Build(rig, fur, belly, pink, eye, tooth, whisker),

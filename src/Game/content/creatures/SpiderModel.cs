@@ -4,7 +4,7 @@ using static CreatureClips;
 /// fangs and eight jointed legs that walk in two alternating sets. It rears up on its front legs to strike.</summary>
 internal static class SpiderModel
 {
-    public const float Hover = 0.6f;
+    public const float Hover = 0.5f;
 
     private const string Body = CreatureTemplate.RigPath + "/Body";
     private const string Fangs = Body + "/Fangs";
@@ -28,9 +28,9 @@ internal static class SpiderModel
             BaseMat = shell,
             GreyMat = CreatureTemplate.Grey("SpiderGrey"),
             Controller = Controller(),
-            BiteReach = new Vector3(0f, 0.3f, 1.2f),
-            BarHeight = 1.35f,
-            BurnAt = new Vector3(0f, 0f, -0.1f),
+            BiteReach = new Vector3(0f, 0.4f, 1.2f),
+            BarHeight = 1.1f,
+            BurnAt = new Vector3(0f, 0.05f, -0.1f),
             BurnRadius = 0.55f,
             SpawnTint = new Color(0.8f, 0.5f, 1f),
             BuildBody = rig => Build(rig, shell, dark, mark, eye, fang),

@@ -4,7 +4,7 @@ using static CreatureClips;
 /// and black that ends in a sting, and two pairs of narrow wings. It hovers and swings its abdomen forward to sting.</summary>
 internal static class WaspModel
 {
-    public const float Hover = 1f;
+    public const float Hover = 0.5f;
 
     private const string Body = CreatureTemplate.RigPath + "/Body";
     private const string Abdomen = Body + "/Abdomen";
@@ -26,9 +26,9 @@ internal static class WaspModel
             BaseMat = yellow,
             GreyMat = CreatureTemplate.Grey("WaspGrey"),
             Controller = Controller(),
-            BiteReach = new Vector3(0f, -0.2f, 1.25f),
-            BarHeight = 1.5f,
-            BurnAt = new Vector3(0f, 0.35f, -0.2f),
+            BiteReach = new Vector3(0f, 0.45f, 1.25f),
+            BarHeight = 1.55f,
+            BurnAt = new Vector3(0f, 0.65f, -0.2f),
             SpawnTint = new Color(1f, 0.85f, 0.3f),
             BuildBody = rig => Build(rig, yellow, black, eye, sting, wing),
         };
