@@ -7,7 +7,10 @@ internal sealed class CommandLine
 {
     public const string Usage =
         "usage: lifespheres [--headless] [--frames N] [--seed S] [--data-dir DIR] [--window WxH]\n" +
-        "                   [--screenshot FILE] [--autoplay] [--demo NAME] [--stats]\n" +
+        "                   [--screenshot FILE] [--autoplay [--levels N]] [--demo NAME] [--stats]\n" +
+        "                   [--record FILE | --replay FILE] [--frame-time S] [--offline] [--verbose]\n" +
+        "       lifespheres balance [--levels N] [--seed S]\n" +
+        "       lifespheres soak [--minutes M] [--seed S] [--replay-dir DIR]\n" +
         "       lifespheres save show FILE\n" +
         "       lifespheres save write FILE      (reads the record as JSON from standard input)\n" +
         "\n" +
@@ -18,8 +21,14 @@ internal sealed class CommandLine
         "  --window WxH       window size in pixels (default 540x960)\n" +
         "  --screenshot FILE  save the last frame as a PNG (windowed only)\n" +
         "  --autoplay         the game plays itself\n" +
+        "  --levels N         with --autoplay: exit 0 once N levels are won\n" +
+        "  --record FILE      write the run's starting save and every frame's input to FILE\n" +
+        "  --replay FILE      play a recorded run back and check it ends on the same save and state\n" +
         "  --demo NAME        open an engine showcase scene instead of the game\n" +
-        "  --stats            print frame-time figures when the run ends\n";
+        "  --stats            print frame-time figures when the run ends\n" +
+        "  --frame-time S     advance exactly S seconds a frame, whatever the clock says (repeatable windowed runs)\n" +
+        "  --offline          headless: the game sees no network (headless runs never probe the real one)\n" +
+        "  --verbose          print the details (stack traces) of a fatal error\n";
 
     public bool Headless;
     public int? Frames;
@@ -30,6 +39,12 @@ internal sealed class CommandLine
     public bool Autoplay;
     public string Demo;
     public bool Stats;
+    public float? FrameTime;
+    public bool Offline;
+    public bool Verbose;
+    public int? Levels;
+    public string Record;
+    public string Replay;
 
     /// <summary>The parsed options, or null with <paramref name="error"/> saying what is wrong.</summary>
     public static CommandLine Parse(string[] args, ICollection<string> demoNames, out string error)
@@ -51,6 +66,11 @@ internal sealed class CommandLine
                     case "--headless": o.Headless = true; break;
                     case "--autoplay": o.Autoplay = true; break;
                     case "--stats": o.Stats = true; break;
+                    case "--offline": o.Offline = true; break;
+                    case "--verbose": o.Verbose = true; break;
+                    case "--frame-time":
+                        o.FrameTime = ParseSeconds(a, Value());
+                        break;
                     case "--frames":
                         o.Frames = ParseInt(a, Value(), 0);
                         break;
@@ -67,6 +87,17 @@ internal sealed class CommandLine
                     case "--screenshot":
                         o.Screenshot = Value();
                         if (o.Screenshot.Length == 0) throw new FormatException("--screenshot needs a file name");
+                        break;
+                    case "--levels":
+                        o.Levels = ParseInt(a, Value(), 1);
+                        break;
+                    case "--record":
+                        o.Record = Value();
+                        if (o.Record.Length == 0) throw new FormatException("--record needs a file name");
+                        break;
+                    case "--replay":
+                        o.Replay = Value();
+                        if (o.Replay.Length == 0) throw new FormatException("--replay needs a file name");
                         break;
                     case "--demo":
                         o.Demo = Value();
@@ -89,13 +120,33 @@ internal sealed class CommandLine
             error = "--screenshot needs a window; drop --headless (use xvfb-run on a machine without a display)";
             return null;
         }
-        return o;
+        error = Conflict(o, args);
+        return error == null ? o : null;
+    }
+
+    private static string Conflict(CommandLine o, string[] args)
+    {
+        if (o.Levels != null && !o.Autoplay) return "--levels needs --autoplay (it says when the bot stops)";
+        if (o.Record != null && o.Demo != null) return "--record records the game, not a showcase scene; drop --demo";
+        if (o.Replay == null) return null;
+        if (o.Record != null) return "--record and --replay cannot be used together";
+        // The recording brings its seed, screen and every input; anything else would make it play differently.
+        foreach (var clash in new[] { "--autoplay", "--seed", "--demo", "--window" })
+            if (args.Contains(clash)) return "--replay plays the recorded input, seed and screen; drop " + clash;
+        return null;
     }
 
     private static int ParseInt(string option, string s, int min)
     {
         if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) || v < min)
-            throw new FormatException(option + " needs " + (min == 0 ? "a whole number of at least 0" : "a whole number") + ", not '" + s + "'");
+            throw new FormatException(option + " needs " + (min == int.MinValue ? "a whole number" : "a whole number of at least " + min) + ", not '" + s + "'");
+        return v;
+    }
+
+    private static float ParseSeconds(string option, string s)
+    {
+        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !(v > 0f) || v > 1f)
+            throw new FormatException(option + " needs seconds above 0 and at most 1, not '" + s + "'");
         return v;
     }
 

@@ -1,3 +1,5 @@
+using Platform;
+
 namespace Desktop;
 
 internal static class Program
@@ -5,7 +7,9 @@ internal static class Program
     private static int Main(string[] args)
     {
         // The save-file commands share the executable but not the game loop.
-        if (args.Length > 0 && args[0] == "save") return SaveCommand.Run(args, Console.In, Console.Out, Console.Error);
+        if (args.Length > 0 && args[0] == "save") return SaveCommand.Run(args, Console.OpenStandardInput(), Console.Out, Console.Error);
+        if (args.Length > 0 && args[0] == "balance") return BalanceCommand.Run(args, Console.Out, Console.Error);
+        if (args.Length > 0 && args[0] == "soak") return SoakCommand.Run(args, Console.Out, Console.Error);
 
         var options = CommandLine.Parse(args, DemoScenes.All.Keys.ToArray(), out string error);
         if (options == null)
@@ -14,6 +18,7 @@ internal static class Program
             Console.Error.Write(CommandLine.Usage);
             return 2;
         }
+        if (!ReplaySession.TryPrepare(options, Console.Error, out var replay)) return 2;
         // Warnings and errors of the engine log reach the terminal; information stays in the log.
         Platform.Debug.Sink = entry =>
         {
@@ -21,22 +26,51 @@ internal static class Program
         };
         try
         {
-            return options.Headless ? HeadlessRunner.Run(options) : WindowRunner.Run(options);
+            // Everything that can be checked before the first frame is: a run must not fail only at its end, nor
+            // open a window it cannot use.
+            if (options.Screenshot != null) ScreenshotFile.Check(options.Screenshot);
+            string dataDir = options.DataDir ?? DataDirectory.Default();
+            DataDirectory.Prepare(dataDir);
+            DataDirectory.Claim(dataDir);
+            if (!options.Headless && !Display.IsUsable(out string why))
+                return Fatal("no display to open a window on (" + why + "); run with --headless, or give the window a virtual screen: xvfb-run -a lifespheres ...");
+            return options.Headless ? HeadlessRunner.Run(options, replay) : WindowRunner.Run(options, replay);
+        }
+        catch (ContentException e)
+        {
+            return Fatal(e.Message);
+        }
+        catch (Exception e) when (e is DataDirectoryException or ScreenshotFile.Unusable)
+        {
+            return Fatal(e.Message);
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine("lifespheres: " + e);
+            if (options.Verbose) Console.Error.WriteLine("lifespheres: " + e);
+            else Console.Error.WriteLine("lifespheres: " + e.Message + " (--verbose shows the details)");
             return 1;
         }
     }
 
-    internal static HostOptions HostOptionsFrom(CommandLine o, int width, int height) => new()
+    private static int Fatal(string message)
+    {
+        Console.Error.WriteLine("lifespheres: " + message);
+        return 1;
+    }
+
+    internal static HostOptions HostOptionsFrom(CommandLine o, int width, int height, ReplayFile replay) => new()
     {
         DataDir = o.DataDir,
         Seed = o.Seed,
         Width = width,
         Height = height,
         Autoplay = o.Autoplay,
+        AutoplayLevels = o.Levels ?? 0,
         Demo = o.Demo,
+        Replay = replay,
+        RecordTo = ReplaySession.OpenRecording(o),
+        Online = !o.Offline,
+        // The windowed game asks the machine; headless runs are the same everywhere.
+        ProbeNetwork = !o.Headless,
     };
 }

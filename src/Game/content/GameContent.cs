@@ -2,12 +2,14 @@
 public static class GameContent
 {
     /// <summary>The level catalogue and its templates, read and checked once per process.</summary>
+    [field: KeepAcrossReset("packaged content, read and checked once; scenes get copies of what they may change")]
     public static LevelCatalog Levels { get; private set; }
 
     public static void Register()
     {
         SceneManager.RegisterScene(0, "Load", LoadScene.Build);
         SceneManager.RegisterScene(1, "Game", GameScene.Build);
+        UiContent.Register();
         Resources.Register("SettingsData", () => SettingsDataFile.LoadPackaged());
         CombatContent.Register();
         CreatureContent.Register();

@@ -4,24 +4,29 @@ internal static class GameUi
     public static void Build(GameManager gm)
     {
         var canvas = UiKit.Canvas("Canvas", 0);
-        var root = canvas.transform;
+        canvas.AddComponent<CanvasModifier>();
+        // Every panel lives inside the screen's safe area.
+        var root = UiKit.FullScreen(PanelSafeArea.ObjectName, canvas.transform).transform;
+        root.gameObject.AddComponent<PanelSafeArea>();
         canvas.AddComponent<PanelManager>();
         new GameObject("EventSystem").AddComponent<EventSystem>();
 
         BuildGame(root, gm);
+        MergeScreenBuilder.Build(root, gm, gm.player);
         BuildLevel(root);
         BuildCoins(root, gm);
         BuildMenu(root);
         BuildResult(root, win: true);
         BuildResult(root, win: false);
         BuildSettings(root);
-        BuildDev(root);
+        DevPanelUi.Build(root, gm);
 
         var fadeCanvas = UiKit.Canvas("Fade Canvas", 100);
         var fade = UiKit.FullScreen("Fade", fadeCanvas.transform);
         fade.AddComponent<Image>().color = Color.black;
         fade.AddComponent<FadeScript>();
         canvas.AddComponent<PauseKey>();
+        canvas.AddComponent<PanelKeys>();
         BuildConnectionNotice(root);
     }
 
@@ -44,7 +49,7 @@ internal static class GameUi
         UiKit.Label("Title", p.transform, "LifeSpheres", 104, UiKit.Cream, UiKit.Top, new Vector2(0, -250), new Vector2(660, 140));
         UiKit.Label("Tagline", p.transform, "Leave the bubble. Bring back gold.", 34, new Color(0.85f, 0.95f, 1f), UiKit.Top, new Vector2(0, -340), new Vector2(640, 60));
         UiKit.Button("Start Button", p.transform, "PLAY", UiKit.Accent, UiKit.Bottom, new Vector2(0, 300), new Vector2(420, 130),
-            () => PanelManager.manager.StartGame());
+            () => PanelManager.manager.StartGame()).gameObject.AddComponent<MainButton>();
         UiKit.Button("Settings Button", p.transform, null, UiKit.Teal, UiKit.TopLeft, new Vector2(70, -80), new Vector2(90, 90),
             () => PanelManager.manager.SettingsPanel());
         Icon(p.transform.Find("Settings Button"), SpriteIcon.Gear, 58);
@@ -113,10 +118,11 @@ internal static class GameUi
         star.raycastTarget = false;
         var caption = UiKit.Label("Result Text", p.transform, "", 58, win ? new Color(1f, 0.92f, 0.5f) : new Color(1f, 0.75f, 0.7f), UiKit.Center, new Vector2(0, 60), new Vector2(540, 180));
         caption.gameObject.AddComponent<GetCurrentLevel>().textType = win ? GetCurrentLevel.TextType.levelCompleted : GetCurrentLevel.TextType.levelFailed;
-        if (win)
-            UiKit.Button("Next Button", p.transform, "NEXT", UiKit.Good, UiKit.Center, new Vector2(0, -120), new Vector2(380, 120), () => PanelManager.manager.NextScene()).singleClick = true;
-        else
-            UiKit.Button("Retry Button", p.transform, "RETRY", UiKit.Accent, UiKit.Center, new Vector2(0, -120), new Vector2(380, 120), () => PanelManager.manager.ReloadScene("retry")).singleClick = true;
+        var main = win
+            ? UiKit.Button("Next Button", p.transform, "NEXT", UiKit.Good, UiKit.Center, new Vector2(0, -120), new Vector2(380, 120), () => PanelManager.manager.NextScene())
+            : UiKit.Button("Retry Button", p.transform, "RETRY", UiKit.Accent, UiKit.Center, new Vector2(0, -120), new Vector2(380, 120), () => PanelManager.manager.ReloadScene("retry"));
+        main.singleClick = true;
+        main.gameObject.AddComponent<MainButton>();
     }
 
     private static void BuildSettings(Transform root)
@@ -129,7 +135,7 @@ internal static class GameUi
         SettingToggle(p.transform, "Haptics Toggle", "Vibration", SpriteIcon.Vibrate, new Vector2(0, 130), UserSettings.Haptics, v => UserSettings.Haptics = v);
         SettingToggle(p.transform, "Sound Toggle", "Sound", SpriteIcon.SoundOn, new Vector2(0, 0), UserSettings.Sound, v => UserSettings.Sound = v);
         UiKit.Button("Developer Button", p.transform, "DEVELOPER", new Color(0.45f, 0.4f, 0.7f), UiKit.Center, new Vector2(0, -140), new Vector2(360, 100),
-            () => PanelManager.manager.DevPanel());
+            () => PanelManager.manager.DevPanel()).gameObject.AddComponent<DisableOnRelease>();
         UiKit.Button("Back Button", p.transform, "BACK", UiKit.Accent, UiKit.Center, new Vector2(0, -270), new Vector2(360, 100), PauseKey.ClosePause);
     }
 
@@ -151,17 +157,6 @@ internal static class GameUi
             changed(v);
             SA.PlayHaptic(SA.HapticTypes.LightImpact);
         });
-    }
-
-    private static void BuildDev(Transform root)
-    {
-        var p = UiKit.FullScreen("Dev Panel", root);
-        UiKit.Holder(p, PanelType.dev);
-        p.AddComponent<Image>().color = new Color(0.05f, 0.05f, 0.08f, 0.92f);
-        UiKit.Label("Dev Title", p.transform, "DEVELOPER", 60, new Color(0.75f, 0.7f, 1f), UiKit.Top, new Vector2(0, -120), new Vector2(600, 90));
-        var content = UiKit.Rect("Dev Content", p.transform);
-        content.Stretch(40, 200, 40, 200);
-        UiKit.Button("Dev Close Button", p.transform, "CLOSE", UiKit.Accent, UiKit.Bottom, new Vector2(0, 110), new Vector2(360, 100), PauseKey.ClosePause);
     }
 
     private static void Icon(Transform button, SpriteIcon icon, float size)

@@ -1,7 +1,7 @@
 /// <summary>
 /// Turns a level template into the level object: ground pieces tagged "Ground" over wide water, the starting
-/// life sphere with its "LifeSphere" trigger, the finish trigger tagged "End", scenery, and the navigation mesh
-/// of the walkable ground.
+/// life sphere with its "LifeSphere" trigger, the finish trigger tagged "End", scenery, the shore that keeps the
+/// player on land, and the navigation surface of the creatures' ground (scenery cut out).
 /// </summary>
 public static class LevelBuilder
 {
@@ -33,8 +33,14 @@ public static class LevelBuilder
             ScenePieces.Prop("Shore", mesh, shore, new Vector3(0, -0.15f, 0), size + new Vector3(2.5f, 0, 2.5f), parent: piece.transform);
             // The floor the projectiles meet; a circle is covered by its square, which only matters over water.
             piece.AddComponent<BoxCollider>().size = size;
-            walkable.Add(g.IsCircle ? NavMeshBuilder.Circle(g.Center, g.Radius, 32) : NavMeshBuilder.Rectangle(g.Center, g.Size));
+            var land = g.IsCircle ? NavMeshBuilder.Circle(g.Center, g.Radius, 32) : NavMeshBuilder.Rectangle(g.Center, g.Size);
+            walkable.Add(land);
+            // The creatures' ground: the piece's own outline, so the round pieces are round for them too.
+            piece.AddComponent<NavMeshModifier>().outline = g.IsCircle
+                ? NavMeshBuilder.Circle(Vector2.Zero, g.Radius, 32)
+                : NavMeshBuilder.Rectangle(Vector2.Zero, g.Size);
         }
+        root.AddComponent<LevelShore>().outlines = walkable;
 
         ScenePieces.Water(root.transform);
 
@@ -49,8 +55,13 @@ public static class LevelBuilder
         BuildFinishGate(finish.transform, t.FinishSize);
 
         PlaceScenery(t, root.transform);
+<<<<<<< HEAD
         CreatureLevelBuilder.Build(t.Creatures, root.transform);
         NavMesh.Bake(walkable, Array.Empty<Vector2[]>(), 0.4f);
+=======
+        // The level owns the creatures' mesh: baked when the level comes alive, gone with it.
+        root.AddComponent<NavMeshSurface>().agentRadius = 0.4f;
+>>>>>>> main
         return root;
     }
 
@@ -117,8 +128,14 @@ public static class LevelBuilder
             var p3 = new Vector3(p.X, 0, p.Y);
             if (DistanceToSegment(p, start, end) < 6f || Vector2.Distance(p, new Vector2(t.StartSphere.X, t.StartSphere.Z)) < t.StartSphereDiameter / 2f + 2f) continue;
             if (!t.OnGround(p3)) continue;
-            var go = placed % 3 == 2 ? ScenePieces.Rock(p3, 0.8f + (float)rng.NextDouble(), placed) : ScenePieces.Tree(p3, 0.8f + 0.5f * (float)rng.NextDouble());
+            bool rock = placed % 3 == 2;
+            float size = rock ? 0.8f + (float)rng.NextDouble() : 0.8f + 0.5f * (float)rng.NextDouble();
+            var go = rock ? ScenePieces.Rock(p3, size, placed) : ScenePieces.Tree(p3, size);
             go.transform.SetParent(root, true);
+            // Creatures walk around trunks and rocks (local outline: the object's scale applies).
+            var cut = go.AddComponent<NavMeshModifier>();
+            cut.area = NavMeshArea.NotWalkable;
+            cut.outline = NavMeshBuilder.Circle(Vector2.Zero, rock ? 0.45f : 0.3f, 10);
             placed++;
         }
     }

@@ -10,6 +10,10 @@ public enum KeyCode
     UpArrow, DownArrow, LeftArrow, RightArrow,
     Space, Return, Escape, Backspace, Tab, Delete, LeftShift, RightShift, LeftControl, RightControl,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    /// <summary>The gamepad's bottom face button (A on most pads).</summary>
+    JoystickButton0,
+    /// <summary>The gamepad's right face button (B on most pads).</summary>
+    JoystickButton1,
     Count,
 }
 
@@ -19,6 +23,20 @@ public static class Screen
     public static int width { get; set; } = 720;
     public static int height { get; set; } = 1280;
     public static float dpi { get; set; } = 96f;
+
+    private static Rect? _safeArea;
+
+    /// <summary>
+    /// The part of the screen clear of notches and rounded corners, in pixels from the bottom left. A desktop
+    /// window is safe all over; a host may declare less. Setting null returns to the whole screen.
+    /// </summary>
+    public static Rect? safeAreaOverride
+    {
+        get => _safeArea;
+        set => _safeArea = value;
+    }
+
+    public static Rect safeArea => _safeArea ?? new Rect(0f, 0f, width, height);
 }
 
 /// <summary>
@@ -26,7 +44,7 @@ public static class Screen
 /// <see cref="Engine.Step"/> latches it at the start of each frame, so "down this frame" holds for exactly one
 /// frame. Pointer positions are screen pixels with the origin at the top left and y pointing down.
 /// </summary>
-public static class Input
+public static partial class Input
 {
     // raw state written by the host
     private static Vector2 _rawPointer;

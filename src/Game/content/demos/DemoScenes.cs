@@ -12,5 +12,6 @@ public static class DemoScenes
         ["player"] = PlayerDemo.Build,
         ["combat"] = CombatDemo.Build,
         ["creatures"] = CreatureDemo.Build,
+        ["merge"] = MergeDemo.Build,
     };
 }
