@@ -55,13 +55,9 @@ public static class LevelBuilder
         BuildFinishGate(finish.transform, t.FinishSize);
 
         PlaceScenery(t, root.transform);
-<<<<<<< HEAD
         CreatureLevelBuilder.Build(t.Creatures, root.transform);
-        NavMesh.Bake(walkable, Array.Empty<Vector2[]>(), 0.4f);
-=======
         // The level owns the creatures' mesh: baked when the level comes alive, gone with it.
         root.AddComponent<NavMeshSurface>().agentRadius = 0.4f;
->>>>>>> main
         return root;
     }
 
