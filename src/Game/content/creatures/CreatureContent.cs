@@ -10,7 +10,10 @@ public static class CreatureContent
     public static void Register()
     {
         Layers.Define(GoldDropTemplate.Layer, "Gold");
-        GoldDropTemplate.ResetPalette();
+        // A crowd of creatures, or a burst of coins, has nothing to say to itself; coins fall through creatures.
+        Physics.IgnoreLayerCollision(GameLayers.Enemy, GameLayers.Enemy);
+        Physics.IgnoreLayerCollision(GoldDropTemplate.Layer, GoldDropTemplate.Layer);
+        Physics.IgnoreLayerCollision(GoldDropTemplate.Layer, GameLayers.Enemy);
         CreatureCatalog.Register();
     }
 
@@ -28,7 +31,7 @@ public static class CreatureContent
         pool.spider = catalog.Spider;
 
         var gold = go.AddChild("Gold").AddComponent<GoldManager>();
-        gold.goldPrefab = GoldDropTemplate.Template;
+        gold.goldPrefab = GoldDropTemplate.Create();
         gold.spawnCount = goldDrops;
         return go;
     }

@@ -11,14 +11,16 @@ internal static class GoldDropTemplate
     /// <summary>Flight speed to the player: faster than he walks, so a coin always catches him.</summary>
     public const float CoinSpeed = 14f;
 
-    public static readonly Prefab Template = new("Gold Drop", Build);
-
-    private static Material _gold, _rim;
-
-    public static GameObject Build()
+    /// <summary>A template whose drops share one pair of materials.</summary>
+    public static Prefab Create()
     {
-        _gold ??= CreatureTemplate.Lit("Gold", new Color(1f, 0.8f, 0.2f), 0.35f);
-        _rim ??= CreatureTemplate.Lit("GoldRim", new Color(0.9f, 0.6f, 0.1f), 0.2f);
+        var gold = CreatureTemplate.Lit("Gold", new Color(1f, 0.8f, 0.2f), 0.35f);
+        var rim = CreatureTemplate.Lit("GoldRim", new Color(0.9f, 0.6f, 0.1f), 0.2f);
+        return new Prefab("Gold Drop", () => Build(gold, rim));
+    }
+
+    public static GameObject Build(Material gold, Material rim)
+    {
         var root = new GameObject("Gold Drop");
         var drop = root.AddComponent<GoldObject>();
         for (int i = 0; i < Coins; i++)
@@ -39,8 +41,8 @@ internal static class GoldDropTemplate
 
             var face = coin.AddChild("Face", new Vector3(0f, 0.12f, 0f));
             face.AddComponent<CoinSpin>().speed = 260f + 40f * i;
-            CreatureTemplate.Part(face.transform, "Disc", Meshes.LowPolyCylinder(14), _gold, Vector3.Zero, new Vector3(0.4f, 0.07f, 0.4f), new Vector3(90f, 0f, 0f), shadow: true);
-            CreatureTemplate.Part(face.transform, "Rim", Meshes.LowPolyCylinder(14), _rim, Vector3.Zero, new Vector3(0.44f, 0.05f, 0.44f), new Vector3(90f, 0f, 0f));
+            CreatureTemplate.Part(face.transform, "Disc", Meshes.LowPolyCylinder(14), gold, Vector3.Zero, new Vector3(0.4f, 0.07f, 0.4f), new Vector3(90f, 0f, 0f), shadow: true);
+            CreatureTemplate.Part(face.transform, "Rim", Meshes.LowPolyCylinder(14), rim, Vector3.Zero, new Vector3(0.44f, 0.05f, 0.44f), new Vector3(90f, 0f, 0f));
             CreatureEffects.Glint(coin);
             coin.SetActive(false);
             drop.coins.Add(coin);
@@ -48,7 +50,4 @@ internal static class GoldDropTemplate
         root.SetActive(false);
         return root;
     }
-
-    /// <summary>Forget the shared materials (a new engine session makes new ones).</summary>
-    public static void ResetPalette() => _gold = _rim = null;
 }

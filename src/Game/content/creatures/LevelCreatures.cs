@@ -17,9 +17,11 @@ public sealed class LevelCreatures
     public readonly List<Vector3> PatrolPoints = new();
     public readonly List<Spawner> Spawners = new();
 
-    /// <summary>Reads the section; <paramref name="onGround"/> tells whether a point lies on the level's ground.</summary>
+    /// <summary>Reads the section, or gives null for a level without one (no creatures come there);
+    /// <paramref name="onGround"/> tells whether a point lies on the level's ground.</summary>
     public static LevelCreatures Parse(ContentJson root, Func<Vector3, bool> onGround)
     {
+        if (!root.Has("creatures")) return null;
         var section = root.Object("creatures");
         section.OnlyFields("patrolPoints", "spawners");
         var c = new LevelCreatures();
