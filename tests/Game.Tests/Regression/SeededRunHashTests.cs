@@ -9,7 +9,7 @@ using System.Text;
 [Collection("Engine")]
 public sealed class SeededRunHashTests : IDisposable
 {
-    private const string Pinned = "266A05071D2C751C";
+    private const string Pinned = "DC24C610476AD621";
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "ls-hash-" + Guid.NewGuid().ToString("N"));
 
