@@ -12,6 +12,7 @@ public static class DemoScenes
         ["player"] = PlayerDemo.Build,
         ["combat"] = CombatDemo.Build,
         ["creatures"] = CreatureDemo.Build,
+        ["crowd"] = CrowdDemo.Build,
         ["merge"] = MergeDemo.Build,
     };
 }
