@@ -120,7 +120,6 @@ public class TutorialManager : Behaviour
         if (Data.mergeTutorial == 1) return;
         Show(weaponStand, true);
         Show(mergeTutorial, true);
-        //WS if (weaponStand != null) weaponStand.GetComponent<WeaponStand>()?.StartTutorial();
     }
 
     /// <summary>The weapon stand's pad opened the merge screen.</summary>
