@@ -16,6 +16,7 @@ internal static class GameUi
         BuildResult(root, win: false);
         BuildSettings(root);
         BuildDev(root);
+        FloatingTexts.Build(root, gm);
 
         var fadeCanvas = UiKit.Canvas("Fade Canvas", 100);
         var fade = UiKit.FullScreen("Fade", fadeCanvas.transform);
@@ -80,6 +81,7 @@ internal static class GameUi
         UiKit.Button("Pause Button", p.transform, null, new Color(0.2f, 0.25f, 0.35f, 0.9f), UiKit.TopLeft, new Vector2(70, -80), new Vector2(90, 90),
             () => PauseKey.OpenPause());
         Icon(p.transform.Find("Pause Button"), SpriteIcon.Pause, 50);
+        OxygenHud.Build(p.transform, gm.gameObject);
     }
 
     private static void BuildLevel(Transform root)

@@ -32,5 +32,13 @@ internal static class ShellStatics
         DamageHandler.ClearStatics();
         ParticleManager.ClearStatics();
         OxygenHandler.ClearStatics();
+
+        // world
+        SphereController.ClearStatics();
+        SphereManager.ClearStatics();
+        FillAndDo.ClearStatics();
+        DamageIndicator.ClearStatics();
+        MergeSave.ClearStatics();
+        TutorialManager.ClearStatics();
     }
 }
