@@ -7,7 +7,10 @@ internal sealed class CommandLine
 {
     public const string Usage =
         "usage: lifespheres [--headless] [--frames N] [--seed S] [--data-dir DIR] [--window WxH]\n" +
-        "                   [--screenshot FILE] [--autoplay] [--demo NAME] [--stats]\n" +
+        "                   [--screenshot FILE] [--autoplay [--levels N]] [--demo NAME] [--stats]\n" +
+        "                   [--record FILE | --replay FILE]\n" +
+        "       lifespheres balance [--levels N] [--seed S]\n" +
+        "       lifespheres soak [--minutes M] [--seed S] [--replay-dir DIR]\n" +
         "       lifespheres save show FILE\n" +
         "       lifespheres save write FILE      (reads the record as JSON from standard input)\n" +
         "\n" +
@@ -18,6 +21,9 @@ internal sealed class CommandLine
         "  --window WxH       window size in pixels (default 540x960)\n" +
         "  --screenshot FILE  save the last frame as a PNG (windowed only)\n" +
         "  --autoplay         the game plays itself\n" +
+        "  --levels N         with --autoplay: exit 0 once N levels are won\n" +
+        "  --record FILE      write the run's starting save and every frame's input to FILE\n" +
+        "  --replay FILE      play a recorded run back and check it ends on the same save and state\n" +
         "  --demo NAME        open an engine showcase scene instead of the game\n" +
         "  --stats            print frame-time figures when the run ends\n";
 
@@ -30,6 +36,9 @@ internal sealed class CommandLine
     public bool Autoplay;
     public string Demo;
     public bool Stats;
+    public int? Levels;
+    public string Record;
+    public string Replay;
 
     /// <summary>The parsed options, or null with <paramref name="error"/> saying what is wrong.</summary>
     public static CommandLine Parse(string[] args, ICollection<string> demoNames, out string error)
@@ -68,6 +77,17 @@ internal sealed class CommandLine
                         o.Screenshot = Value();
                         if (o.Screenshot.Length == 0) throw new FormatException("--screenshot needs a file name");
                         break;
+                    case "--levels":
+                        o.Levels = ParseInt(a, Value(), 1);
+                        break;
+                    case "--record":
+                        o.Record = Value();
+                        if (o.Record.Length == 0) throw new FormatException("--record needs a file name");
+                        break;
+                    case "--replay":
+                        o.Replay = Value();
+                        if (o.Replay.Length == 0) throw new FormatException("--replay needs a file name");
+                        break;
                     case "--demo":
                         o.Demo = Value();
                         if (!demoNames.Contains(o.Demo))
@@ -89,13 +109,26 @@ internal sealed class CommandLine
             error = "--screenshot needs a window; drop --headless (use xvfb-run on a machine without a display)";
             return null;
         }
-        return o;
+        error = Conflict(o, args);
+        return error == null ? o : null;
+    }
+
+    private static string Conflict(CommandLine o, string[] args)
+    {
+        if (o.Levels != null && !o.Autoplay) return "--levels needs --autoplay (it says when the bot stops)";
+        if (o.Record != null && o.Demo != null) return "--record records the game, not a showcase scene; drop --demo";
+        if (o.Replay == null) return null;
+        if (o.Record != null) return "--record and --replay cannot be used together";
+        // The recording brings its seed, screen and every input; anything else would make it play differently.
+        foreach (var clash in new[] { "--autoplay", "--seed", "--demo", "--window" })
+            if (args.Contains(clash)) return "--replay plays the recorded input, seed and screen; drop " + clash;
+        return null;
     }
 
     private static int ParseInt(string option, string s, int min)
     {
         if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) || v < min)
-            throw new FormatException(option + " needs " + (min == 0 ? "a whole number of at least 0" : "a whole number") + ", not '" + s + "'");
+            throw new FormatException(option + " needs " + (min == int.MinValue ? "a whole number" : "a whole number of at least " + min) + ", not '" + s + "'");
         return v;
     }
 

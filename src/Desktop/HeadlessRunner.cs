@@ -6,21 +6,28 @@ namespace Desktop;
 /// <summary>The frame loop without a window: fixed 1/60 s frames as fast as they compute.</summary>
 internal static class HeadlessRunner
 {
-    public static int Run(CommandLine o)
+    public static int Run(CommandLine o, ReplayFile replay)
     {
         var stats = o.Stats ? new FrameStats() : null;
-        using var host = GameHost.Start(Program.HostOptionsFrom(o, 720, 1280));
+        var host = GameHost.Start(Program.HostOptionsFrom(o, 720, 1280, replay));
         int frame = 0;
         var sw = new Stopwatch();
-        while ((o.Frames == null || frame < o.Frames) && !Application.QuitRequested)
+        try
         {
-            sw.Restart();
-            host.Step(1, 1f / 60f);
-            stats?.Add(sw.Elapsed.TotalMilliseconds, 0);
-            frame++;
+            while ((o.Frames == null || frame < o.Frames) && !Application.QuitRequested && !host.ReplayFinished)
+            {
+                sw.Restart();
+                host.Step(1, 1f / 60f);
+                stats?.Add(sw.Elapsed.TotalMilliseconds, 0);
+                frame++;
+            }
+        }
+        finally
+        {
+            host.Dispose();
         }
         stats?.Print(Console.Out, frame, "headless");
-        return 0;
+        return replay != null ? ReplaySession.Verdict(host, replay, Console.Out) : 0;
     }
 }
 

@@ -43,7 +43,10 @@ internal static class InputBackend
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
             Input.TypeText(char.ConvertFromUtf32(ch));
 
-        Input.SetGamepadStick(Raylib.IsGamepadAvailable(0) ? ReadStick() : Vector2.Zero);
+        bool pad = Raylib.IsGamepadAvailable(0);
+        Input.SetGamepadStick(pad ? ReadStick() : Vector2.Zero);
+        Input.SetKey(KeyCode.JoystickButton0, pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown));
+        Input.SetKey(KeyCode.JoystickButton1, pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight));
     }
 
     private static Vector2 ReadStick()

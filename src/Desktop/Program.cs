@@ -14,6 +14,7 @@ internal static class Program
             Console.Error.Write(CommandLine.Usage);
             return 2;
         }
+        if (!ReplaySession.TryPrepare(options, Console.Error, out var replay)) return 2;
         // Warnings and errors of the engine log reach the terminal; information stays in the log.
         Platform.Debug.Sink = entry =>
         {
@@ -21,7 +22,7 @@ internal static class Program
         };
         try
         {
-            return options.Headless ? HeadlessRunner.Run(options) : WindowRunner.Run(options);
+            return options.Headless ? HeadlessRunner.Run(options, replay) : WindowRunner.Run(options, replay);
         }
         catch (Exception e)
         {
@@ -30,13 +31,16 @@ internal static class Program
         }
     }
 
-    internal static HostOptions HostOptionsFrom(CommandLine o, int width, int height) => new()
+    internal static HostOptions HostOptionsFrom(CommandLine o, int width, int height, ReplayFile replay) => new()
     {
         DataDir = o.DataDir,
         Seed = o.Seed,
         Width = width,
         Height = height,
         Autoplay = o.Autoplay,
+        AutoplayLevels = o.Levels ?? 0,
         Demo = o.Demo,
+        Replay = replay,
+        RecordTo = ReplaySession.OpenRecording(o),
     };
 }

@@ -287,17 +287,26 @@ internal static class SceneRenderer
         if (!_meshes.TryGet(item.mesh, out RMesh gpu)) return;
         var s = item.shader;
         var m = item.material;
-        s.Set(s.Color, m.GetVector(PMaterial.ColorId));
-        s.Set(s.Emission, m.TryGetVector(PMaterial.EmissionColorId, out var e) ? e : Vector4.Zero);
-        s.Set(s.SeeThrough, m.GetFloat(PMaterial.SeeThroughAmountId));
-        s.Set(s.Culler, m.TryGetVector(PMaterial.CullerParamsId, out var c) ? c : Vector4.Zero);
+        var block = item.renderer.propertyBlock;
+        s.Set(s.Color, Property(m, block, PMaterial.ColorId));
+        s.Set(s.Emission, Property(m, block, PMaterial.EmissionColorId));
+        s.Set(s.SeeThrough, Property(m, block, PMaterial.SeeThroughAmountId).X);
+        s.Set(s.Culler, Property(m, block, PMaterial.CullerParamsId));
         s.Set(s.MainTexST, new Vector4(m.mainTextureScale, m.mainTextureOffset.X, m.mainTextureOffset.Y));
         s.Set(s.Transparent, transparentPass ? 1f : 0f);
         var mat = s.Material;
-        mat.Maps[(int)MaterialMapIndex.Albedo].Texture = m.mainTexture != null ? _textures.Get(m.mainTexture) : _textures.White;
+        var texture = block != null && block.TryGetMainTexture(out var own) ? own : m.mainTexture;
+        mat.Maps[(int)MaterialMapIndex.Albedo].Texture = texture != null ? _textures.Get(texture) : _textures.White;
         mat.Maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
         Raylib.DrawMesh(gpu, mat, Matrix4x4.Transpose(item.renderer.transform.localToWorldMatrix));
         DrawCalls++;
+    }
+
+    /// <summary>A property as drawn: the renderer's override, else the material's value, else zero.</summary>
+    private static Vector4 Property(PMaterial m, MaterialPropertyBlock block, int id)
+    {
+        if (block != null && block.TryGetVector(id, out var v)) return v;
+        return m.TryGetVector(id, out v) ? v : Vector4.Zero;
     }
 
     /// <summary>Soft dark discs on the ground under shadow casters, fading as the caster rises.</summary>

@@ -12,13 +12,15 @@ internal static class WindowRunner
 {
     private const float MaxFrameSeconds = 0.1f;
 
-    public static int Run(CommandLine o)
+    public static int Run(CommandLine o, ReplayFile replay)
     {
         var stats = o.Stats ? new FrameStats() : null;
-        OpenWindow(o.Width, o.Height);
+        // A replay is watched at the screen size it was recorded at.
+        OpenWindow(replay?.Width ?? o.Width, replay?.Height ?? o.Height);
+        GameHost host = null;
         try
         {
-            using var host = GameHost.Start(Program.HostOptionsFrom(o, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            host = GameHost.Start(Program.HostOptionsFrom(o, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), replay));
             SceneRenderer.Load();
             ParticleRenderer.Load();
             UiRenderer.Load();
@@ -28,6 +30,7 @@ internal static class WindowRunner
             }
             finally
             {
+                host.Dispose();
                 UiRenderer.Unload();
                 ParticleRenderer.Unload();
                 SceneRenderer.Unload();
@@ -37,7 +40,7 @@ internal static class WindowRunner
         {
             Raylib.CloseWindow();
         }
-        return 0;
+        return replay != null ? ReplaySession.Verdict(host, replay, Console.Out) : 0;
     }
 
     private static void OpenWindow(int width, int height)
@@ -65,7 +68,7 @@ internal static class WindowRunner
         int appliedTarget = int.MinValue;
         var sw = new Stopwatch();
         var frameClock = Stopwatch.StartNew();
-        while (!Raylib.WindowShouldClose() && !Application.QuitRequested && (o.Frames == null || frame < o.Frames))
+        while (!Raylib.WindowShouldClose() && !Application.QuitRequested && (o.Frames == null || frame < o.Frames) && !host.ReplayFinished)
         {
             if (Application.targetFrameRate != appliedTarget)
             {
@@ -76,7 +79,8 @@ internal static class WindowRunner
             Screen.width = Raylib.GetScreenWidth();
             Screen.height = Raylib.GetScreenHeight();
 
-            InputBackend.Poll();
+            // A replay brings its own input; the window's is ignored.
+            if (host.Options.Replay == null) InputBackend.Poll();
             float dt = frame == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
             sw.Restart();
             host.Step(1, dt);

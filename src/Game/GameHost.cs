@@ -13,8 +13,18 @@ public sealed class HostOptions
     /// <summary>Plays the game by itself (bot input), for demos and soak runs.</summary>
     public bool Autoplay { get; set; }
 
+    /// <summary>With <see cref="Autoplay"/>: the bot quits the application once this many levels are won (0 plays on).</summary>
+    public int AutoplayLevels { get; set; }
+
     /// <summary>Name of a showcase scene in <see cref="DemoScenes.All"/> to open instead of scene 0, or null.</summary>
     public string Demo { get; set; }
+
+    /// <summary>Records the run (the save it starts from and every frame's input) into this stream, or null.</summary>
+    public Stream RecordTo { get; set; }
+
+    /// <summary>Plays this recorded run instead of taking input: its seed, screen, starting save and frames
+    /// replace the other options, and <see cref="GameHost.Step"/> runs its frames with their recorded durations.</summary>
+    public ReplayFile Replay { get; set; }
 }
 
 /// <summary>
@@ -25,6 +35,8 @@ public sealed class GameHost : IDisposable
 {
     private bool _disposed;
     private bool _held;
+    private ReplayRecorder _recorder;
+    private ReplayPlayer _player;
 
     public HostOptions Options { get; }
 
@@ -43,7 +55,18 @@ public sealed class GameHost : IDisposable
     /// <summary>Used by the window too: the same boot, the same frame loop.</summary>
     public static GameHost Start(HostOptions options)
     {
+        var replay = options.Replay;
+        if (replay != null)
+        {
+            options.Seed = replay.Seed;
+            options.Width = replay.Width;
+            options.Height = replay.Height;
+            options.FixedDeltaTime = replay.FixedDeltaTime;
+            options.Autoplay = false; // the bot's inputs are in the file
+            options.Demo = null;
+        }
         var host = new GameHost(options);
+        host.PrepareRecording();
         GameStatics.ResetAll();
         Screen.width = options.Width;
         Screen.height = options.Height;
@@ -52,7 +75,7 @@ public sealed class GameHost : IDisposable
         Application.persistentDataPath = host.DataDir;
         DataDirectory.Ensure(host.DataDir);
         GameContent.Register();
-        if (options.Autoplay && options.Demo == null) AutoplayBot.Install();
+        if (options.Autoplay && options.Demo == null) AutoplayBot.Install(options.AutoplayLevels);
         if (options.Demo == null) SceneManager.LoadSceneImmediate(0);
         else
         {
@@ -67,10 +90,55 @@ public sealed class GameHost : IDisposable
     /// <summary>The build index a showcase scene is registered under when <see cref="HostOptions.Demo"/> is set.</summary>
     public const int DemoBuildIndex = 100;
 
-    /// <summary>Advances whole frames of <paramref name="dt"/> seconds each.</summary>
+    /// <summary>Advances whole frames of <paramref name="dt"/> seconds each. A replaying host runs its recorded
+    /// frames instead (with their own durations) and does nothing once they are all played.</summary>
     public void Step(int frames = 1, float dt = 1f / 60f)
     {
-        for (int i = 0; i < frames; i++) Engine.Step(dt);
+        for (int i = 0; i < frames; i++) StepOne(dt);
+    }
+
+    private void StepOne(float dt)
+    {
+        if (_player != null)
+        {
+            var f = _player.Next();
+            if (f == null) return;
+            Input.RestoreRaw(f.input);
+            Screen.width = f.width;
+            Screen.height = f.height;
+            dt = f.dt;
+        }
+        else _recorder?.Add(dt, Screen.width, Screen.height);
+        Engine.Step(dt);
+    }
+
+    /// <summary>True once a replaying host has played every recorded frame.</summary>
+    public bool ReplayFinished => _player != null && _player.Finished;
+
+    /// <summary>After <see cref="Dispose"/>: the state hash the run ended on.</summary>
+    public ulong EndStateHash { get; private set; }
+
+    /// <summary>After <see cref="Dispose"/>: the save file the run left, or null when it left none.</summary>
+    public byte[] EndSave { get; private set; }
+
+    private string SavePath => Path.Combine(DataDir, "save.data");
+
+    private void PrepareRecording()
+    {
+        if (Options.Replay != null)
+        {
+            DataDirectory.Ensure(DataDir);
+            // The replay brings its own starting save; never put it over a player's progress.
+            if (File.Exists(SavePath))
+                throw new InvalidOperationException("The data directory " + DataDir + " already holds a save file; a replay needs an empty one.");
+            if (Options.Replay.StartSave != null) File.WriteAllBytes(SavePath, Options.Replay.StartSave);
+            _player = new ReplayPlayer(Options.Replay);
+        }
+        else if (Options.RecordTo != null)
+        {
+            byte[] start = File.Exists(SavePath) ? File.ReadAllBytes(SavePath) : null;
+            _recorder = new ReplayRecorder(Options.RecordTo, Options.Seed, Options.Width, Options.Height, Options.FixedDeltaTime, start, Options.Autoplay);
+        }
     }
 
     /// <summary>Steps until that much scaled time has passed.</summary>
@@ -80,7 +148,7 @@ public sealed class GameHost : IDisposable
         int guard = 0;
         // A zero time scale would never get there; real time bounds the loop then.
         float realEnd = Time.realtimeSinceStartup + Math.Max(seconds, 0f) * 1000f + 1f;
-        while (Time.time < end - 1e-6f && Time.realtimeSinceStartup < realEnd && guard++ < 10_000_000) Engine.Step(dt);
+        while (Time.time < end - 1e-6f && Time.realtimeSinceStartup < realEnd && guard++ < 10_000_000 && !ReplayFinished) StepOne(dt);
     }
 
     /// <summary>Steps until the condition holds; false if <paramref name="timeoutSeconds"/> of real time passed first.</summary>
@@ -90,7 +158,8 @@ public sealed class GameHost : IDisposable
         while (!condition())
         {
             if (Time.realtimeSinceStartup >= end) return false;
-            Engine.Step(dt);
+            if (ReplayFinished) return condition();
+            StepOne(dt);
         }
         return true;
     }
@@ -113,6 +182,16 @@ public sealed class GameHost : IDisposable
     /// <summary>Keyboard-style steering: the joystick direction, (0,0) to release.</summary>
     public void Steer(Vector2 direction) => Input.SetSteer(direction == Vector2.Zero ? null : direction);
 
+    /// <summary>A keyboard key (or gamepad button) held or released, as the window reports it.</summary>
+    public void Key(KeyCode key, bool held) => Input.SetKey(key, held);
+
+    /// <summary>A key tapped between two frames: pressed and released before the next frame latches it.</summary>
+    public void Tap(KeyCode key)
+    {
+        Input.SetKey(key, true);
+        Input.SetKey(key, false);
+    }
+
     /// <summary>Pointer down and up on the centre of the named active UI element (one frame each).</summary>
     public void Click(string objectName)
     {
@@ -131,6 +210,11 @@ public sealed class GameHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        EndStateHash = GameStateHash.Compute();
         Engine.Quit();
+        try { EndSave = File.Exists(SavePath) ? File.ReadAllBytes(SavePath) : null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { EndSave = null; }
+        _recorder?.Finish(EndStateHash, EndSave);
+        _recorder?.Dispose();
     }
 }

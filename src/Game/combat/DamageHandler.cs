@@ -29,13 +29,13 @@ public class DamageHandler : Behaviour, IDamageable
     public ParticleSystem flameVFX;
     public Vector3 bloodScale = Vector3.One;
 
-    /// <summary>The model's renderer: its second material slot flashes on the player; its material turns grey on a
-    /// dead creature.</summary>
+    /// <summary>The model's renderer: it flashes on the player; its material turns grey on a dead creature.</summary>
     public Renderer meshRenderer;
     public Material greyMat;
     public Material baseMat;
 
     private readonly WaitForSeconds _flashWait = new(FlashSeconds);
+    private MaterialPropertyBlock _flashBlock;
 
     /// <summary>The creature's level (1 unless the spawn path set another).</summary>
     public int Level => level;
@@ -77,10 +77,14 @@ public class DamageHandler : Behaviour, IDamageable
         SetFlash(FlashOff);
     }
 
+    // The flash is this renderer's own override: the body's material stays shared with every other part.
     private void SetFlash(Color c)
     {
-        var mat = meshRenderer != null ? meshRenderer.GetSharedMaterial(1) : null;
-        if (mat != null) mat.SetColor(Material.EmissionColorId, c);
+        if (meshRenderer == null) return;
+        _flashBlock ??= new MaterialPropertyBlock();
+        meshRenderer.GetPropertyBlock(_flashBlock);
+        _flashBlock.SetColor(Material.EmissionColorId, c);
+        meshRenderer.SetPropertyBlock(_flashBlock);
     }
 
     public void Heal(float amount)

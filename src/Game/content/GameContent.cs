@@ -2,6 +2,7 @@
 public static class GameContent
 {
     /// <summary>The level catalogue and its templates, read and checked once per process.</summary>
+    [field: KeepAcrossReset("packaged content, read and checked once; scenes get copies of what they may change")]
     public static LevelCatalog Levels { get; private set; }
 
     public static void Register()

@@ -15,7 +15,7 @@ internal static class GameScene
         var spawn = managers.AddComponent<LevelSpawnManager>();
         var catalog = GameContent.Levels;
         spawn.levelCount = catalog.LevelCount;
-        spawn.tutorialLevels = catalog.TutorialLevels;
+        spawn.tutorialLevels = (int[])catalog.TutorialLevels.Clone(); // the scene may change its copy, never the catalogue
         managers.AddComponent<TimeManager>();
         managers.AddComponent<SettingsScript>();
         CombatContent.AddManagers(WeaponCatalog.Packaged);

@@ -23,6 +23,7 @@ internal static class GameUi
         fade.AddComponent<Image>().color = Color.black;
         fade.AddComponent<FadeScript>();
         canvas.AddComponent<PauseKey>();
+        canvas.AddComponent<PanelKeys>();
         BuildConnectionNotice(root);
     }
 
@@ -45,7 +46,7 @@ internal static class GameUi
         UiKit.Label("Title", p.transform, "LifeSpheres", 104, UiKit.Cream, UiKit.Top, new Vector2(0, -250), new Vector2(660, 140));
         UiKit.Label("Tagline", p.transform, "Leave the bubble. Bring back gold.", 34, new Color(0.85f, 0.95f, 1f), UiKit.Top, new Vector2(0, -340), new Vector2(640, 60));
         UiKit.Button("Start Button", p.transform, "PLAY", UiKit.Accent, UiKit.Bottom, new Vector2(0, 300), new Vector2(420, 130),
-            () => PanelManager.manager.StartGame());
+            () => PanelManager.manager.StartGame()).gameObject.AddComponent<MainButton>();
         UiKit.Button("Settings Button", p.transform, null, UiKit.Teal, UiKit.TopLeft, new Vector2(70, -80), new Vector2(90, 90),
             () => PanelManager.manager.SettingsPanel());
         Icon(p.transform.Find("Settings Button"), SpriteIcon.Gear, 58);
@@ -115,10 +116,11 @@ internal static class GameUi
         star.raycastTarget = false;
         var caption = UiKit.Label("Result Text", p.transform, "", 58, win ? new Color(1f, 0.92f, 0.5f) : new Color(1f, 0.75f, 0.7f), UiKit.Center, new Vector2(0, 60), new Vector2(540, 180));
         caption.gameObject.AddComponent<GetCurrentLevel>().textType = win ? GetCurrentLevel.TextType.levelCompleted : GetCurrentLevel.TextType.levelFailed;
-        if (win)
-            UiKit.Button("Next Button", p.transform, "NEXT", UiKit.Good, UiKit.Center, new Vector2(0, -120), new Vector2(380, 120), () => PanelManager.manager.NextScene()).singleClick = true;
-        else
-            UiKit.Button("Retry Button", p.transform, "RETRY", UiKit.Accent, UiKit.Center, new Vector2(0, -120), new Vector2(380, 120), () => PanelManager.manager.ReloadScene("retry")).singleClick = true;
+        var main = win
+            ? UiKit.Button("Next Button", p.transform, "NEXT", UiKit.Good, UiKit.Center, new Vector2(0, -120), new Vector2(380, 120), () => PanelManager.manager.NextScene())
+            : UiKit.Button("Retry Button", p.transform, "RETRY", UiKit.Accent, UiKit.Center, new Vector2(0, -120), new Vector2(380, 120), () => PanelManager.manager.ReloadScene("retry"));
+        main.singleClick = true;
+        main.gameObject.AddComponent<MainButton>();
     }
 
     private static void BuildSettings(Transform root)

@@ -88,14 +88,7 @@ public static class PlayerCombat
         health.fillImg = bar.fill;
         health.levelText = bar.level;
         health.bloodScale = Vector3.One;
-        if (slots.flashRenderer != null)
-        {
-            // The flash lights the second slot; sharing the body's own material there makes every part of that
-            // material glow, whichever slot draws last.
-            var body = slots.flashRenderer.GetSharedMaterial(0);
-            slots.flashRenderer.sharedMaterials = new[] { body, body };
-            health.meshRenderer = slots.flashRenderer;
-        }
+        health.meshRenderer = slots.flashRenderer;
 
         var oxygen = root.AddComponent<OxygenHandler>();
         if (slots.head != null)

@@ -91,6 +91,8 @@ internal static class ScenePieces
 
     public static void ResetPalette() => _trunk = _leaves = _leavesLight = _rock = null;
 
+    internal static void ClearStatics() => ResetPalette();
+
     public static GameObject Tree(Vector3 at, float size = 1f)
     {
         _trunk ??= new Material(ShaderKind.Lit, new Color(0.5f, 0.34f, 0.22f)) { name = "Trunk" };

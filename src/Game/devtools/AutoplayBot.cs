@@ -1,44 +1,60 @@
 /// <summary>
-/// Plays the game by itself (--autoplay): starts each level from the menu, walks toward the finish with the same
-/// steering the keyboard uses, and takes the next or retry button on the result panels. It lives across scene
-/// loads and never touches game state directly, only the controls a player has.
+/// Plays the game by itself (--autoplay): presses PLAY on the menu, walks toward the finish with the same
+/// steering the keyboard uses, and presses NEXT or RETRY on the result panels. It lives across scene loads and
+/// may read the game's state to decide, but acts only through the controls a player has: the joystick direction
+/// and pointer presses on UI elements. With a level count it quits once that many levels are won.
 /// </summary>
 public class AutoplayBot : Behaviour
 {
     private float _wait;
     private float _onResult;
     private readonly List<Vector3> _path = new(32);
+    private readonly BotPointer _pointer = new();
+    private int _levelsToWin;
+    private int _startLevel = -1;
 
-    public static AutoplayBot Install()
+    /// <summary>Levels won since the bot started.</summary>
+    public int LevelsWon => SA.SaveData == null || _startLevel < 0 ? 0 : SA.SaveData.level - _startLevel;
+
+    /// <param name="levelsToWin">Quit the application once this many levels are won; 0 plays on.</param>
+    public static AutoplayBot Install(int levelsToWin = 0)
     {
         var go = new GameObject("Autoplay");
         DontDestroyOnLoad(go);
-        return go.AddComponent<AutoplayBot>();
+        var bot = go.AddComponent<AutoplayBot>();
+        bot._levelsToWin = levelsToWin;
+        return bot;
     }
 
     public override void Update()
     {
+        _pointer.Update();
+        if (_startLevel < 0 && SA.SaveData != null) _startLevel = SA.SaveData.level;
         var pm = PanelManager.manager;
-        if (pm == null || FadeScript.fadeScript == null || FadeScript.fadeScript.animate) return;
+        if (pm == null || FadeScript.fadeScript == null || FadeScript.fadeScript.animate || _pointer.Busy) return;
         _wait -= Time.unscaledDeltaTime;
         if (_wait > 0f) return;
 
         if (IsActive(pm, PanelType.menu))
         {
-            _wait = 0.8f;
-            pm.StartGame();
+            if (_pointer.Tap("Start Button")) _wait = 0.8f;
             return;
         }
         if (IsActive(pm, PanelType.win) || IsActive(pm, PanelType.lose))
         {
             Input.SetSteer(null);
+            bool win = IsActive(pm, PanelType.win);
+            if (win && _levelsToWin > 0 && LevelsWon >= _levelsToWin)
+            {
+                Application.Quit();
+                return;
+            }
             // Linger on the result like a player reading it.
             _onResult += Time.unscaledDeltaTime;
             if (_onResult < 2.5f) return;
+            if (!_pointer.Tap(win ? "Next Button" : "Retry Button")) return;
             _onResult = 0f;
             _wait = 5f;
-            if (IsActive(pm, PanelType.win)) pm.NextScene();
-            else pm.ReloadScene("autoplay");
             return;
         }
         if (!SA.IsGame) return;

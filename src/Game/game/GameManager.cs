@@ -31,12 +31,21 @@ public class GameManager : Behaviour
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    public override void Start()
+    // Static events are heard from enable to disable, so a manager switched off and on again neither misses a
+    // level start nor hears one twice, and a destroyed one is never called.
+    public override void OnEnable()
     {
         SA.onStart += GameStart;
         SA.onEnd += GameEnd;
-        CountDisplay();
     }
+
+    public override void OnDisable()
+    {
+        SA.onStart -= GameStart;
+        SA.onEnd -= GameEnd;
+    }
+
+    public override void Start() => CountDisplay();
 
     public override void Update()
     {

@@ -8,7 +8,8 @@ public class PauseKey : Behaviour
 
     public override void Update()
     {
-        if (!Input.GetKeyDown(KeyCode.Escape)) return;
+        // The gamepad's B goes back as Esc does.
+        if (!Input.GetKeyDown(KeyCode.Escape) && !Input.GetKeyDown(KeyCode.JoystickButton1)) return;
         var pm = PanelManager.manager;
         if (pm == null) return;
         if (_paused) ClosePause();

@@ -1,4 +1,7 @@
-/// <summary>Clears the shell's and the game's process-wide state.</summary>
+/// <summary>
+/// Clears the shell's and the game's process-wide state, shell first. <see cref="GameStatics.ResetAll"/> also calls
+/// every class's own ClearStatics, so a class added later needs no line here.
+/// </summary>
 internal static class ShellStatics
 {
     public static void Reset()

@@ -17,7 +17,8 @@ public class OxygenHandler : Behaviour
     // A new player is a new level: nothing has been raised for it yet.
     public override void Awake() => PlayerInSphere = false;
 
-    public override void Start() => SA.onStart += OnStart;
+    // From enable to disable: a handler switched off and on again still hears the next level start.
+    public override void OnEnable() => SA.onStart += OnStart;
 
     public override void OnDisable() => SA.onStart -= OnStart;
 

@@ -8,6 +8,7 @@ namespace Platform;
 /// </summary>
 internal abstract class AnimationEventInvoker
 {
+    [KeepAcrossReset("per-type reflection cache; types do not change")]
     private static readonly Dictionary<(Type, string), AnimationEventInvoker> _cache = new();
 
     public abstract void Invoke(Component target, AnimationEvent evt);

@@ -23,6 +23,7 @@ internal enum CallbackMask
 /// <summary>Which callbacks each behaviour type overrides, looked up once per type.</summary>
 internal static class CallbackTable
 {
+    [KeepAcrossReset("per-type reflection cache; types do not change")]
     private static readonly ConcurrentDictionary<Type, CallbackMask> _cache = new();
 
     public static CallbackMask For(Type t) => _cache.GetOrAdd(t, Compute);

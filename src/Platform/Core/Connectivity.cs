@@ -12,6 +12,7 @@ public static class Connectivity
     public static Func<NetworkReachability> Override;
 
     private static volatile bool _stale = true;
+    [KeepAcrossReset("the system's change events are subscribed once per process")]
     private static bool _watching;
     private static NetworkReachability _cached;
 
@@ -90,6 +91,7 @@ public static class Connectivity
     {
         Override = null;
         _stale = true;
+        _cached = default;
         OpenedUrls.Clear();
     }
 }

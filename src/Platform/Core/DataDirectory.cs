@@ -3,6 +3,22 @@ namespace Platform;
 /// <summary>Where the game keeps its files: --data-dir, else $XDG_DATA_HOME/lifespheres, else ~/.local/share/lifespheres.</summary>
 public static class DataDirectory
 {
+    /// <summary>
+    /// Where the data path points before a host sets it and after a reset: a directory of this process under the
+    /// temporary folder, created only if something writes there and removed when the process ends, so nothing
+    /// that runs without a host (a test, a tool) can touch the player's own files.
+    /// </summary>
+    public static string Throwaway { get; } = Path.Combine(Path.GetTempPath(), "lifespheres-unset-" + Environment.ProcessId);
+
+    static DataDirectory()
+    {
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { if (Directory.Exists(Throwaway)) Directory.Delete(Throwaway, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        };
+    }
+
     public static string Default()
     {
         string xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");

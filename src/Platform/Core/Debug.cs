@@ -19,6 +19,7 @@ public static class Debug
     public static IReadOnlyList<LogEntry> Entries => _entries;
 
     /// <summary>Receives every line as it is written; survives <see cref="Engine.Reset"/>.</summary>
+    [KeepAcrossReset("the executable installs it once, before the host starts")]
     public static Action<LogEntry> Sink;
 
     public static void Log(object message, EngineObject context = null) => Write(LogLevel.Info, message, context);

@@ -307,20 +307,68 @@ public static partial class Engine
         if (obj is null || obj._destroyed) return;
         if (obj is Transform) throw new InvalidOperationException("Destroy the object, not its Transform.");
         if (delay > 0f) _timedDestroys.Add((obj, Time.time + delay));
-        else if (!_destroyQueue.Contains(obj)) _destroyQueue.Add(obj);
+        else if (!obj._queuedForDestroy)
+        {
+            obj._queuedForDestroy = true;
+            _destroyQueue.Add(obj);
+        }
     }
+
+    /// <summary>True while the end-of-frame destroys run: parents and scenes then compact their lists once, after.</summary>
+    internal static bool DestroyingBatch { get; private set; }
+
+    private static readonly List<object> _toCompact = new(64);
+
+    internal static void NoteCompaction(object owner) => _toCompact.Add(owner);
 
     private static void RunDestroys()
     {
-        for (int i = _timedDestroys.Count - 1; i >= 0; i--)
+        if (_timedDestroys.Count > 0)
         {
-            if (_timedDestroys[i].due > Time.time) continue;
-            _destroyQueue.Add(_timedDestroys[i].obj);
-            _timedDestroys.RemoveAt(i);
+            int kept = 0;
+            for (int i = 0; i < _timedDestroys.Count; i++)
+            {
+                var entry = _timedDestroys[i];
+                if (entry.due > Time.time) _timedDestroys[kept++] = entry;
+                else QueueDestroy(entry.obj, 0f);
+            }
+            _timedDestroys.RemoveRange(kept, _timedDestroys.Count - kept);
         }
+        if (_destroyQueue.Count == 0) return;
         // OnDestroy may queue further destroys; they run in this same pass.
-        for (int i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
-        _destroyQueue.Clear();
+        try
+        {
+            DestroyAll(_destroyQueue);
+        }
+        finally
+        {
+            for (int i = 0; i < _destroyQueue.Count; i++) _destroyQueue[i]._queuedForDestroy = false;
+            _destroyQueue.Clear();
+        }
+    }
+
+    /// <summary>Destroys every object of the list (which may grow meanwhile) in one batch: linear in their number.</summary>
+    internal static void DestroyAll<T>(List<T> objects) where T : EngineObject
+    {
+        bool outer = !DestroyingBatch;
+        DestroyingBatch = true;
+        try
+        {
+            for (int i = 0; i < objects.Count; i++) DestroyNow(objects[i]);
+        }
+        finally
+        {
+            if (outer)
+            {
+                DestroyingBatch = false;
+                for (int i = 0; i < _toCompact.Count; i++)
+                {
+                    if (_toCompact[i] is Transform t) t.CompactChildren();
+                    else if (_toCompact[i] is Scene sc) sc.Compact();
+                }
+                _toCompact.Clear();
+            }
+        }
     }
 
     internal static void DestroyNow(EngineObject obj)
@@ -347,7 +395,11 @@ public static partial class Engine
     private static void DestroyTree(GameObject go)
     {
         var children = go.transform._children;
-        for (int i = children.Count - 1; i >= 0; i--) DestroyTree(children[i].gameObject);
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var child = children[i].gameObject;
+            if (!child._destroyed) DestroyTree(child);
+        }
         var comps = go.Components;
         for (int i = comps.Count - 1; i >= 0; i--) DestroyComponent(comps[i]);
         go._destroyed = true;
@@ -397,6 +449,8 @@ public static partial class Engine
         _startBatch.Clear();
         _timedDestroys.Clear();
         _destroyQueue.Clear();
+        _toCompact.Clear();
+        DestroyingBatch = false;
         _pendingAwake.Clear();
         _quitListeners.Clear();
         _constructionDepth = 0;
@@ -416,6 +470,7 @@ public static partial class Engine
         SocialSdk.Reset();
         AnalyticsSdk.Reset();
         Application.QuitRequested = false;
+        Application.persistentDataPath = DataDirectory.Throwaway;
         Application.targetFrameRate = -1;
         QualitySettings.vSyncCount = 1;
         foreach (var s in _systems) s.Reset();

@@ -12,6 +12,7 @@ public abstract class EngineObject
     public virtual string name { get => _name; set => _name = value ?? ""; }
 
     internal bool _destroyed;
+    internal bool _queuedForDestroy;
 
     /// <summary>True once the object has been destroyed (it then compares equal to null).</summary>
     public bool IsDestroyed => _destroyed;

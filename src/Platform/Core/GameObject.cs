@@ -15,6 +15,8 @@ public sealed class GameObject : EngineObject
     private int _layer;
     internal Scene _scene;
     internal bool _pendingAwake;
+    /// <summary>The scene whose root list holds this object, or null while it has a parent.</summary>
+    internal Scene _rootOf;
 
     public Transform transform { get; }
     public GameObject gameObject => this;
@@ -193,7 +195,7 @@ public sealed class GameObject : EngineObject
     public static GameObject FindWithTag(string tag)
     {
         foreach (var scene in SceneManager.LoadedScenes())
-            foreach (var root in scene.Roots)
+            foreach (var root in scene.RootList)
             {
                 var found = FindTag(root, tag);
                 if (found != null) return found;
@@ -207,7 +209,7 @@ public sealed class GameObject : EngineObject
     {
         var list = new List<GameObject>();
         foreach (var scene in SceneManager.LoadedScenes())
-            foreach (var root in scene.Roots) CollectTag(root, tag, list);
+            foreach (var root in scene.RootList) CollectTag(root, tag, list);
         return list.ToArray();
     }
 
@@ -235,7 +237,7 @@ public sealed class GameObject : EngineObject
     public static GameObject Find(string name)
     {
         foreach (var scene in SceneManager.LoadedScenes())
-            foreach (var root in scene.Roots)
+            foreach (var root in scene.RootList)
             {
                 var f = FindName(root, name);
                 if (f != null) return f;
@@ -260,14 +262,14 @@ public sealed class GameObject : EngineObject
     {
         var list = new List<T>();
         foreach (var scene in SceneManager.LoadedScenes())
-            foreach (var root in scene.Roots) root.GetComponentsInChildren(includeInactive, list);
+            foreach (var root in scene.RootList) root.GetComponentsInChildren(includeInactive, list);
         return list.ToArray();
     }
 
     public static new T FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
         foreach (var scene in SceneManager.LoadedScenes())
-            foreach (var root in scene.Roots)
+            foreach (var root in scene.RootList)
             {
                 var c = root.GetComponentInChildren<T>(includeInactive);
                 if (c != null) return c;

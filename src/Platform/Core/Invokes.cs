@@ -21,6 +21,7 @@ internal static class Invokes
 
     private static readonly List<Entry> _entries = new(32);
     private static readonly Stack<Entry> _free = new(32);
+    [KeepAcrossReset("per-type reflection cache; types do not change")]
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo> _methods = new();
     private static bool _dirty;
 

@@ -17,15 +17,45 @@ public sealed class Scene
 
     public IReadOnlyList<GameObject> Roots => _roots;
 
+    /// <summary>The roots as the list itself, for loops that must not box an enumerator.</summary>
+    internal List<GameObject> RootList => _roots;
+
     public GameObject[] GetRootGameObjects() => _roots.ToArray();
+
+    private bool _hasDeadRoots;
 
     internal void AddRoot(GameObject go)
     {
-        if (!_roots.Contains(go)) _roots.Add(go);
+        if (!ReferenceEquals(go._rootOf, this))
+        {
+            go._rootOf?.RemoveRoot(go);
+            _roots.Add(go);
+            go._rootOf = this;
+        }
         go.SetSceneRecursive(this);
     }
 
-    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    internal void RemoveRoot(GameObject go)
+    {
+        if (!ReferenceEquals(go._rootOf, this)) return;
+        go._rootOf = null;
+        if (Engine.DestroyingBatch)
+        {
+            // Many roots die together at a scene load or a wave's end: leave the slot and compact once after.
+            _hasDeadRoots = true;
+            Engine.NoteCompaction(this);
+            return;
+        }
+        _roots.Remove(go);
+    }
+
+    /// <summary>Drops the roots removed during a batch of destroys, in one pass.</summary>
+    internal void Compact()
+    {
+        if (!_hasDeadRoots) return;
+        _hasDeadRoots = false;
+        _roots.RemoveAll(static g => g._rootOf == null || g._destroyed);
+    }
 
     internal int IndexOfRoot(GameObject go) => _roots.IndexOf(go);
 }

@@ -55,7 +55,8 @@ public static class SceneManager
         return op;
     }
 
-    internal static IEnumerable<Scene> LoadedScenes()
+    // An array, so a foreach over it allocates no enumerator (tag searches run every frame).
+    internal static Scene[] LoadedScenes()
     {
         _loaded[0] = _active;
         _loaded[1] = _persistent;
@@ -107,7 +108,7 @@ public static class SceneManager
             return;
         }
         var old = _active;
-        foreach (var root in old.GetRootGameObjects()) Engine.DestroyNow(root);
+        Engine.DestroyAll(new List<GameObject>(old.RootList));
         old.isLoaded = false;
         _active = new Scene(entry.name, buildIndex);
         Engine.BeginConstruction();
@@ -122,12 +123,13 @@ public static class SceneManager
 
     internal static void Reset()
     {
-        foreach (var root in _active.GetRootGameObjects()) Engine.DestroyNow(root);
-        foreach (var root in _persistent.GetRootGameObjects()) Engine.DestroyNow(root);
+        Engine.DestroyAll(new List<GameObject>(_active.RootList));
+        Engine.DestroyAll(new List<GameObject>(_persistent.RootList));
         _builders.Clear();
         _active = new Scene("Untitled", -1);
         _pendingLoad = -1;
         _asyncOps.Clear();
         sceneLoaded = null;
+        Array.Clear(_loaded);
     }
 }

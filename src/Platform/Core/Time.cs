@@ -59,8 +59,8 @@ public static class Application
     public static int targetFrameRate { get; set; } = -1;
     public static bool isPlaying => true;
 
-    /// <summary>The persistent data directory (set by the host before boot).</summary>
-    public static string persistentDataPath { get; set; } = DataDirectory.Default();
+    /// <summary>The persistent data directory (set by the host before boot; a throwaway one until then).</summary>
+    public static string persistentDataPath { get; set; } = DataDirectory.Throwaway;
 
     /// <summary>Reachability of the network as the platform reports it.</summary>
     public static NetworkReachability internetReachability => Connectivity.Reachability();

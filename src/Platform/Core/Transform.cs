@@ -244,9 +244,29 @@ public class Transform : Component
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 
+    private bool _hasDeadChildren;
+
     internal void DetachForDestroy()
     {
-        if (_parent != null) { _parent._children.Remove(this); _parent = null; }
+        if (_parent != null)
+        {
+            if (Engine.DestroyingBatch)
+            {
+                // Siblings often die together (a wave, a level): compact the parent's list once, after the batch.
+                _parent._hasDeadChildren = true;
+                Engine.NoteCompaction(_parent);
+            }
+            else _parent._children.Remove(this);
+            _parent = null;
+        }
         else gameObject.scene?.RemoveRoot(gameObject);
+    }
+
+    /// <summary>Drops the children destroyed during a batch of destroys, in one pass.</summary>
+    internal void CompactChildren()
+    {
+        if (!_hasDeadChildren) return;
+        _hasDeadChildren = false;
+        _children.RemoveAll(static c => c.gameObject._destroyed);
     }
 }

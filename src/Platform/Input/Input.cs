@@ -10,6 +10,10 @@ public enum KeyCode
     UpArrow, DownArrow, LeftArrow, RightArrow,
     Space, Return, Escape, Backspace, Tab, Delete, LeftShift, RightShift, LeftControl, RightControl,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    /// <summary>The gamepad's bottom face button (A on most pads).</summary>
+    JoystickButton0,
+    /// <summary>The gamepad's right face button (B on most pads).</summary>
+    JoystickButton1,
     Count,
 }
 
@@ -26,7 +30,7 @@ public static class Screen
 /// <see cref="Engine.Step"/> latches it at the start of each frame, so "down this frame" holds for exactly one
 /// frame. Pointer positions are screen pixels with the origin at the top left and y pointing down.
 /// </summary>
-public static class Input
+public static partial class Input
 {
     // raw state written by the host
     private static Vector2 _rawPointer;

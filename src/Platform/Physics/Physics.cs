@@ -45,4 +45,19 @@ public static class Physics
 
     public static bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.DefaultRaycastLayers) =>
         PhysicsSystem.Instance.Raycast(ray.origin, ray.direction, out _, maxDistance, layerMask);
+
+    /// <summary>
+    /// Makes colliders on <paramref name="layer1"/> and <paramref name="layer2"/> ignore each other (or meet again
+    /// with <paramref name="ignore"/> false): no trigger or collision contacts between them, no pushing in the
+    /// solver, and character movers on one walk through solids on the other. Contacts already going end with an
+    /// exit at the next physics step. A layer may ignore itself. The matrix lasts until the engine is reset.
+    /// </summary>
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) =>
+        PhysicsSystem.SetIgnore(layer1, layer2, ignore);
+
+    /// <summary>True when the matrix keeps the two layers apart.</summary>
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2) => PhysicsSystem.GetIgnore(layer1, layer2);
+
+    /// <summary>The layers that colliders on <paramref name="layer"/> meet: the mask for a query made on its behalf.</summary>
+    public static int GetLayerCollisionMask(int layer) => PhysicsSystem.MaskOf(layer);
 }

@@ -79,6 +79,7 @@ internal sealed partial class PhysicsSystem
                 var o = os.collider;
                 if (ReferenceEquals(o, c) || !o._registered) continue;
                 if (c._attached is not null && ReferenceEquals(c._attached, o._attached)) continue;
+                if (!LayersMeet(c, o)) continue;
                 if (c.isTrigger || o.isTrigger)
                 {
                     if (Overlaps(shape, os)) Add(c, o, true);
@@ -102,7 +103,7 @@ internal sealed partial class PhysicsSystem
                 ref var data = ref arbiter.Handle.Data;
                 var ca = Resolve(arbiter.Body1, data.Key.Key1);
                 var cb = Resolve(arbiter.Body2, data.Key.Key2);
-                if (ca is null || cb is null || ca.isTrigger || cb.isTrigger) continue;
+                if (ca is null || cb is null || ca.isTrigger || cb.isTrigger || !LayersMeet(ca, cb)) continue;
                 Add(ca, cb, false);
             }
         }

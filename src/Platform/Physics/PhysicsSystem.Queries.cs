@@ -171,6 +171,7 @@ internal sealed partial class PhysicsSystem
             if (_moveCandidates[i] is not ColliderShape s) continue;
             var o = s.collider;
             if (ReferenceEquals(o, cc) || !o._registered || o.isTrigger || o._attached is not null || o is CharacterController) continue;
+            if (!LayersMeet(cc, o)) continue;
             var box = s.WorldBoundingBox;
             if (box.Max.Y <= min.Y + FloorTolerance) _moveFloors.Add(s);
             else if (box.Min.Y < max.Y) _moveSolids.Add(s);

@@ -69,7 +69,7 @@ internal sealed partial class PhysicsSystem : EngineSystem
         // colliders, and a pooled object switched back on reuses them instead of building new ones.
         if (c._body != null && c._body.IsValid) DropContacts(c._body);
         c._registered = false;
-        _colliders.Remove(c);
+        RemoveBySerial(_colliders, c);
         _watchStale = true;
     }
 
@@ -194,6 +194,20 @@ internal sealed partial class PhysicsSystem : EngineSystem
             else hi = mid;
         }
         list.Insert(lo, c);
+    }
+
+    /// <summary>The list is in serial order, so the collider is found by halving instead of a scan.</summary>
+    private static void RemoveBySerial(List<Collider> list, Collider c)
+    {
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (list[mid]._serial < c._serial) lo = mid + 1;
+            else hi = mid;
+        }
+        if (lo < list.Count && ReferenceEquals(list[lo], c)) list.RemoveAt(lo);
+        else list.Remove(c);
     }
 
     // ---- binding colliders to bodies ----
@@ -481,11 +495,26 @@ internal sealed partial class PhysicsSystem : EngineSystem
         _ended.Clear();
         _begun.Clear();
         _bindingDirty = false;
-        _watchStale = true;
+        // The scratch lists and the watch table would otherwise keep the old scene's objects alive.
+        if (_watched.Length != 256)
+        {
+            _watched = new Transform[256];
+            _watchedVersions = new int[256];
+        }
+        Array.Clear(_watched);
+        Array.Clear(_watchedVersions);
+        _watchStale = false;
+        _contactCandidates.Clear();
+        _queryCandidates.Clear();
+        _queryHits.Clear();
+        _moveCandidates.Clear();
+        _moveSolids.Clear();
+        _moveFloors.Clear();
         _geometryChanged = false;
         _world?.Dispose();
         _world = null;
         Collider.ResetSerials();
+        ResetMatrix();
     }
 
     /// <summary>Solid pairs only: triggers never push, and the colliders of one rigid body never meet each other.</summary>
@@ -499,7 +528,7 @@ internal sealed partial class PhysicsSystem : EngineSystem
             var ca = a.collider;
             var cb = b.collider;
             if (!ca._registered || !cb._registered) return false; // parked shapes take no part
-            if (ca.isTrigger || cb.isTrigger) return false;
+            if (ca.isTrigger || cb.isTrigger || !LayersMeet(ca, cb)) return false;
             return ca._attached is null || !ReferenceEquals(ca._attached, cb._attached);
         }
     }

@@ -26,7 +26,10 @@ public static class RenderQueue
 /// <summary>Shader property names as integer ids, so frame code can set properties without string lookups.</summary>
 public static class Shader
 {
+    // Ids are handed out once per name and cached by materials, so they must stay valid for the process.
+    [KeepAcrossReset("property ids are cached by materials")]
     private static readonly Dictionary<string, int> _ids = new();
+    [KeepAcrossReset("property ids are cached by materials")]
     private static readonly List<string> _names = new();
 
     public static int PropertyToID(string name)

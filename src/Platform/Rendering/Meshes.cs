@@ -10,8 +10,11 @@ namespace Platform;
 /// </summary>
 public static class Meshes
 {
+    [KeepAcrossReset("shared procedural meshes, never changed after they are built")]
     private static Mesh _box, _sphere, _cylinder, _capsule, _cone, _plane, _quad, _lowSphere;
+    [KeepAcrossReset("shared procedural meshes, never changed after they are built")]
     private static readonly Dictionary<float, Mesh> _rounded = new();
+    [KeepAcrossReset("shared procedural meshes, never changed after they are built")]
     private static readonly Dictionary<int, Mesh> _lowCylinders = new(), _lowCones = new(), _rocks = new();
     private static readonly object _gate = new();
 

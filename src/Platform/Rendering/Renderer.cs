@@ -19,6 +19,7 @@ public abstract class Renderer : Behaviour
     private int _boundsTransformVersion = -1, _boundsMeshVersion = -1;
     private Mesh _boundsMesh;
     private Bounds _worldBounds;
+    private MaterialPropertyBlock _block;
 
     /// <summary>Draws a soft contact shadow on the ground under the object.</summary>
     public bool castShadows;
@@ -92,6 +93,33 @@ public abstract class Renderer : Behaviour
         }
         return _materials[slot];
     }
+
+    /// <summary>
+    /// Gives this renderer its own values for some of its materials' properties (a copy of the block is kept);
+    /// null or an empty block removes them. The shared materials stay untouched and shared.
+    /// </summary>
+    public void SetPropertyBlock(MaterialPropertyBlock properties)
+    {
+        if (properties == null || properties.isEmpty)
+        {
+            _block?.Clear();
+            return;
+        }
+        (_block ??= new MaterialPropertyBlock()).CopyFrom(properties);
+    }
+
+    /// <summary>Copies this renderer's overrides into <paramref name="properties"/> (emptied when there are none).</summary>
+    public void GetPropertyBlock(MaterialPropertyBlock properties)
+    {
+        ArgumentNullException.ThrowIfNull(properties);
+        if (_block == null) properties.Clear();
+        else properties.CopyFrom(_block);
+    }
+
+    public bool HasPropertyBlock() => _block != null && !_block.isEmpty;
+
+    /// <summary>The overrides the renderer draws with, or null; read-only for the drawing code.</summary>
+    public MaterialPropertyBlock propertyBlock => _block != null && !_block.isEmpty ? _block : null;
 
     /// <summary>World-space box around the drawn mesh.</summary>
     public Bounds bounds

@@ -12,7 +12,10 @@ public static class EventFile
 {
     public const string FileName = "events.jsonl";
 
-    /// <summary>Every line written since the last reset, for tests and the developer panel.</summary>
+    /// <summary>Most recent lines kept in memory; the file has them all.</summary>
+    public const int MaxLinesKept = 1024;
+
+    /// <summary>The lines written since the last reset, the most recent <see cref="MaxLinesKept"/> of them, for tests and the developer panel.</summary>
     public static readonly List<string> Lines = new();
 
     private static bool _failedOnce;
@@ -39,6 +42,8 @@ public static class EventFile
             w.WriteEndObject();
         }
         string line = sb.ToString();
+        // A long session writes without end; memory keeps only a recent window.
+        if (Lines.Count >= MaxLinesKept) Lines.RemoveRange(0, MaxLinesKept / 4);
         Lines.Add(line);
         try
         {

@@ -8,6 +8,7 @@ namespace Platform;
 /// </summary>
 public sealed class Font : EngineObject
 {
+    [KeepAcrossReset("fonts read from disk once")]
     private static readonly Dictionary<string, Font> _fonts = new(StringComparer.OrdinalIgnoreCase);
     private static readonly List<string> _searchDirectories = new();
     private static readonly object _gate = new();

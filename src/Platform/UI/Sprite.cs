@@ -30,6 +30,7 @@ public enum SpriteIcon
 /// </summary>
 public sealed class Sprite : EngineObject
 {
+    [KeepAcrossReset("sprites drawn in code once")]
     private static readonly Dictionary<string, Sprite> _cache = new(StringComparer.Ordinal);
     private static readonly object _gate = new();
 
@@ -74,8 +75,11 @@ public sealed class Sprite : EngineObject
         }
     }
 
+    [KeepAcrossReset("sprites drawn in code once")]
     private static readonly Dictionary<float, Sprite> _rounded = new();
+    [KeepAcrossReset("sprites drawn in code once")]
     private static readonly Dictionary<float, Sprite> _rings = new();
+    [KeepAcrossReset("sprites drawn in code once")]
     private static readonly Dictionary<(SpriteIcon, int), Sprite> _icons = new();
 
     /// <summary>A white square (what an image without a sprite shows as well).</summary>

@@ -29,16 +29,15 @@ public static class UIQuery
         var ui = UISystem.Instance;
         ui.PrepareCanvases();
         ui.GetHitOrder(_order);
-        for (int i = 0; i < _order.Count; i++)
+        RectTransform found = null;
+        for (int i = 0; i < _order.Count && found == null; i++)
         {
-            var found = Search(_order[i].transform, objectName);
-            if (found != null)
-            {
-                root = _order[i];
-                return found;
-            }
+            found = Search(_order[i].transform, objectName);
+            if (found != null) root = _order[i];
         }
-        return null;
+        // A scratch list: holding the canvases would keep a finished scene alive.
+        _order.Clear();
+        return found;
     }
 
     private static RectTransform Search(Transform t, string objectName)

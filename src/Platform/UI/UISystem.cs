@@ -89,6 +89,9 @@ internal sealed partial class UISystem : EngineSystem
         _data.eligibleForClick = false;
         _data.delta = Vector2.Zero;
         _data.clickCount = 0;
+        _data.clickTime = 0f;
+        _data.position = _data.pressPosition = Vector2.Zero;
+        _lastEventPos = Vector2.Zero;
     }
 
     // ---- frame phases ----

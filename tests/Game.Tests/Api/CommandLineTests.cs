@@ -18,6 +18,12 @@ public sealed class CommandLineTests
     [InlineData("--window", "540x960x2")]
     [InlineData("--demo", "nosuch")]
     [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--levels", "2")]
+    [InlineData("--autoplay", "--levels", "0")]
+    [InlineData("--record", "a.rep", "--replay", "b.rep")]
+    [InlineData("--replay", "b.rep", "--autoplay")]
+    [InlineData("--replay", "b.rep", "--seed", "3")]
+    [InlineData("--record", "a.rep", "--demo", "cameras")]
     public void Parse_Refuses_WhenAnOptionIsUnknownOrItsValueIsBad(params string[] args)
     {
         var o = CommandLine.Parse(args, Demos, out string error);
@@ -56,5 +62,28 @@ public sealed class CommandLineTests
 
         Assert.True(expected == run.ExitCode, $"exit {run.ExitCode}, stderr: {run.StdErr}");
         if (expected == 2) Assert.Contains("usage: lifespheres", run.StdErr);
+    }
+
+    [Fact]
+    public void Replay_RefusesADamagedFile_WithOneLineAndExitCode2()
+    {
+        var dir = Directory.CreateTempSubdirectory("lifespheres-cli-").FullName;
+        try
+        {
+            var rep = Path.Combine(dir, "bad.rep");
+            File.WriteAllBytes(rep, "LSREPLAY\u0001\u0000garbage"u8.ToArray());
+
+            var run = ExecutableRunner.Run(TimeSpan.FromSeconds(60), "--headless", "--replay", rep, "--data-dir", Path.Combine(dir, "d"));
+
+            Assert.True(run.ExitCode == 2, $"exit {run.ExitCode}, stderr: {run.StdErr}");
+            var lines = run.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Single(lines);
+            Assert.Contains("is not a playable replay", lines[0]);
+            Assert.False(File.Exists(Path.Combine(dir, "d", "save.data")));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
     }
 }

@@ -166,19 +166,29 @@ public sealed class HealthTests : IDisposable
     }
 
     [Fact]
-    public void PlayerHitFlashesTheBody_ForAThirdOfASecond()
+    public void PlayerHitFlashesTheBody_ForAThirdOfASecond_WithoutTouchingTheSharedMaterial()
     {
         var player = _rig.Player(3).GetComponent<DamageHandler>();
         CombatRig.Step();
-        var flash = player.meshRenderer.GetSharedMaterial(1);
-        Assert.Equal(new Color(0f, 0f, 0f, 1f), flash.GetColor("_EmissionColor"));
+        var body = player.meshRenderer;
+        var shared = body.sharedMaterial;
+        var block = new MaterialPropertyBlock();
+        Color Flash()
+        {
+            body.GetPropertyBlock(block);
+            return block.GetColor("_EmissionColor");
+        }
+        Assert.Equal(new Color(0f, 0f, 0f, 1f), Flash());
 
         player.TakeDamage(5f);
-        Assert.Equal(new Color(0.45f, 0.45f, 0.45f, 1f), flash.GetColor("_EmissionColor"));
+        Assert.Equal(new Color(0.45f, 0.45f, 0.45f, 1f), Flash());
+        Assert.Equal(default, shared.GetColor("_EmissionColor"));
+        Assert.Same(shared, body.sharedMaterial);
+        Assert.Equal(1, body.materialCount);
         CombatRig.Step(18);
-        Assert.Equal(new Color(0.45f, 0.45f, 0.45f, 1f), flash.GetColor("_EmissionColor"));
+        Assert.Equal(new Color(0.45f, 0.45f, 0.45f, 1f), Flash());
         CombatRig.Step(5);
-        Assert.Equal(new Color(0f, 0f, 0f, 1f), flash.GetColor("_EmissionColor"));
+        Assert.Equal(new Color(0f, 0f, 0f, 1f), Flash());
         Assert.Equal(PlayerCombat.Health - 5, player.currentHealth);
     }
 

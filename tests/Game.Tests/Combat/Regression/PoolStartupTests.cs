@@ -25,7 +25,8 @@ public sealed class PoolStartupTests : IDisposable
         }
 
         Assert.DoesNotContain("Hit", states);
-        var flash = player.GetComponent<DamageHandler>().meshRenderer.GetSharedMaterial(1);
+        var flash = new MaterialPropertyBlock();
+        player.GetComponent<DamageHandler>().meshRenderer.GetPropertyBlock(flash);
         Assert.Equal(new Color(0f, 0f, 0f, 1f), flash.GetColor("_EmissionColor"));
         Assert.All(_rig.Bullets.bullet1List, b => Assert.False(b.activeSelf));
     }

@@ -122,7 +122,9 @@ public sealed class LevelSelectionTests : IDisposable
         SceneManager.LoadSceneImmediate(1);
         Engine.Step(1f / 60f);
         var m = LevelSpawnManager.scr;
-        Assert.Equal((GameContent.Levels.LevelCount, GameContent.Levels.TutorialLevels), (m.levelCount, m.tutorialLevels));
+        Assert.Equal(GameContent.Levels.LevelCount, m.levelCount);
+        Assert.Equal(GameContent.Levels.TutorialLevels, m.tutorialLevels);
+        Assert.NotSame(GameContent.Levels.TutorialLevels, m.tutorialLevels); // the scene's copy; the catalogue stays as read
         Assert.Equal(new[] { 2, 3, 4, 5 }, m.Rotation);
         Assert.Equal((2, 1), (m.levelName, m.loops));
         Assert.Equal("Levels/Level 2(Clone)", LevelSpawnManager.currentLevel.name);

@@ -134,4 +134,53 @@ public sealed class MaterialPropertyTests
         Assert.Equal(2f, r.bounds.extents.X, 4);
         Assert.Equal(1f, r.bounds.extents.Y, 4);
     }
+
+    [Fact]
+    public void PropertyBlock_OverridesOneRendererOnly_AndLeavesTheMaterialShared()
+    {
+        var shared = new Material(ShaderKind.Lit, Color.green);
+        var a = new GameObject("A").AddMesh(Meshes.Box, shared);
+        var b = new GameObject("B").AddMesh(Meshes.Box, shared);
+        var block = new MaterialPropertyBlock();
+        block.SetColor("_EmissionColor", new Color(0.45f, 0.45f, 0.45f, 1f));
+        block.SetFloat(Material.SeeThroughAmountId, 0.5f);
+
+        a.SetPropertyBlock(block);
+        // The renderer keeps a copy: later changes to the caller's block do not reach it.
+        block.SetFloat(Material.SeeThroughAmountId, 0.9f);
+
+        Assert.Same(shared, a.sharedMaterial);
+        Assert.Same(shared, b.sharedMaterial);
+        Assert.False(shared.HasProperty("_EmissionColor"));
+        Assert.True(a.HasPropertyBlock());
+        Assert.False(b.HasPropertyBlock());
+        Assert.Null(b.propertyBlock);
+        Assert.Equal(0.45f, a.propertyBlock.GetColor(Material.EmissionColorId).r);
+        Assert.Equal(0.5f, a.propertyBlock.GetFloat("_SeeThroughAmount"));
+
+        var read = new MaterialPropertyBlock();
+        a.GetPropertyBlock(read);
+        Assert.True(read.SameAs(a.propertyBlock));
+        b.GetPropertyBlock(read);
+        Assert.True(read.isEmpty);
+
+        a.SetPropertyBlock(null);
+        Assert.False(a.HasPropertyBlock());
+    }
+
+    [Fact]
+    public void PropertyBlock_OverridesTheMainTexture_EvenWithNone()
+    {
+        var tex = new ProceduralTexture(ProceduralPattern.Grass, Color.green, Color.white);
+        var block = new MaterialPropertyBlock();
+        Assert.False(block.TryGetMainTexture(out _));
+
+        block.SetTexture("_MainTex", null);
+        Assert.True(block.TryGetMainTexture(out var none));
+        Assert.Null(none);
+        block.SetTexture("_MainTex", tex);
+        Assert.Same(tex, block.GetTexture("_MainTex"));
+        block.Clear();
+        Assert.True(block.isEmpty);
+    }
 }
