@@ -1,6 +1,7 @@
 /// <summary>
-/// Plays the game by itself (--autoplay): presses PLAY on the menu, walks toward the finish with the same
-/// steering the keyboard uses, and presses NEXT or RETRY on the result panels. It lives across scene loads and
+/// Plays the game by itself (--autoplay): presses PLAY on the menu, buys on the pads, crosses the bridge and
+/// walks to the finish with the same steering the keyboard uses (<see cref="BotWorldPlan"/> decides where), and
+/// presses NEXT or RETRY on the result panels. It lives across scene loads and
 /// may read the game's state to decide, but acts only through the controls a player has: the joystick direction
 /// and pointer presses on UI elements. With a level count it quits once that many levels are won.
 /// </summary>
@@ -9,6 +10,8 @@ public class AutoplayBot : Behaviour
     private float _wait;
     private float _onResult;
     private readonly List<Vector3> _path = new(32);
+    private readonly BotWorldPlan _plan = new();
+    private bool _released;
     private readonly BotPointer _pointer = new();
     private int _levelsToWin;
     private int _startLevel = -1;
@@ -59,11 +62,33 @@ public class AutoplayBot : Behaviour
         }
         if (!SA.IsGame) return;
         var player = GameObject.FindWithTag("Player");
-        var finish = GameObject.FindWithTag("End");
-        if (player == null || finish == null) return;
-        // Walk the ground's shortest path to the finish, not the straight line over the water.
+        if (player == null) return;
+        PlayLevel(player);
+    }
+
+    /// <summary>Inside a level: the plan picks a place (a pad, the bridge, the finish) and the bot walks there.</summary>
+    private void PlayLevel(GameObject player)
+    {
         var from = player.transform.position;
-        var goal = finish.transform.position;
+        _plan.Update(from, Time.deltaTime);
+        if (_plan.Current == BotWorldPlan.Goal.None)
+        {
+            Input.SetSteer(null);
+            return;
+        }
+        var goal = _plan.Target;
+        var flatGoal = new Vector2(goal.X - from.X, goal.Z - from.Z);
+        if (_plan.Current == BotWorldPlan.Goal.Pad && flatGoal.Length() < BotWorldPlan.OnPad)
+        {
+            Input.SetSteer(null); // stand on the pad while it fills
+            return;
+        }
+        Steer(player, from, goal);
+    }
+
+    // Walk the ground's shortest path, not the straight line over the water.
+    private void Steer(GameObject player, Vector3 from, Vector3 goal)
+    {
         var aim = goal;
         var mesh = NavMesh.Active;
         if (mesh != null)
@@ -73,7 +98,7 @@ public class AutoplayBot : Behaviour
             for (int i = 0; i < _path.Count; i++)
             {
                 var c = _path[i];
-                if (new Vector2(c.X - from.X, c.Z - from.Z).LengthSquared() > 0.25f)
+                if (new Vector2(c.X - from.X, c.Z - from.Z).LengthSquared() > 0.09f)
                 {
                     aim = c;
                     break;
@@ -82,7 +107,24 @@ public class AutoplayBot : Behaviour
         }
         var d = aim - from;
         var flat = new Vector2(d.X, d.Z);
-        Input.SetSteer(flat.LengthSquared() > 0.01f ? Vector2.Normalize(flat) : null);
+        if (flat.LengthSquared() <= 0.0025f)
+        {
+            Input.SetSteer(null);
+            return;
+        }
+        var want = Vector2.Normalize(flat);
+        // The walk turns smoothly toward the stick; a sharp turn is quicker as a release and a fresh push, as a
+        // player lifts the thumb and presses again.
+        var move = PlayerScript.Instance != null ? PlayerScript.Instance.moveDir : Vector3.Zero;
+        var heading = new Vector2(move.X, move.Z);
+        if (heading.LengthSquared() > 0.5f && Vector2.Dot(heading, want) < 0.7f && !_released)
+        {
+            _released = true;
+            Input.SetSteer(null);
+            return;
+        }
+        _released = false;
+        Input.SetSteer(want);
     }
 
     private static bool IsActive(PanelManager pm, PanelType t)

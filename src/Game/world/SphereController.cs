@@ -49,7 +49,9 @@ public class SphereController : Behaviour
             data.totalSphereBought += 1;
             SA.Save();
         }
-        if (data.expandTutorial == 0 && TutorialSphere && buyObject != null) buyObject.SetActive(false);
+        // The tutorial shows the pad again at its expand step; without a tutorial in the scene, hiding it would
+        // leave the starting sphere unexpandable and the chain of spheres closed.
+        if (data.expandTutorial == 0 && TutorialSphere && buyObject != null && TutorialManager.instance != null) buyObject.SetActive(false);
         UpdatePrice();
         if (!sphereOn) UnlockableWeaponText();
     }
@@ -182,13 +184,21 @@ public class SphereController : Behaviour
             SetLabels(int.MaxValue);
             if (nextSphere != null)
             {
-                if (meshRenderer != null) meshRenderer.material.color = sphereColor;
+                if (meshRenderer != null) SetColor(meshRenderer, sphereColor);
                 nextSphere.SetActive(true);
             }
         }
         else SetLabels(price == 0 ? int.MinValue + 1 : price - data.spentMoney);
 
         SphereManager.Instance?.InvokeAction();
+    }
+
+    // The body keeps its shared material; the complete sphere's colour is its own override.
+    private static void SetColor(Renderer r, Color c)
+    {
+        var block = new MaterialPropertyBlock();
+        block.SetColor(Material.ColorId, c);
+        r.SetPropertyBlock(block);
     }
 
     // Labels change text only when the value does, so a redraw costs nothing while nothing changed.

@@ -38,7 +38,7 @@ internal static class GroundTiles
 
     private static void Tile(Transform parent, Vector3 at, WorldLook look, Mesh disc, int seed)
     {
-        var tile = new GameObject("Tile");
+        var tile = new GameObject("Tile") { layer = GameLayers.WorldProbe };
         tile.transform.SetParent(parent, false);
         tile.transform.position = at;
         tile.transform.rotation = QuaternionEx.Euler(0f, (seed * 37) % 360, 0f);

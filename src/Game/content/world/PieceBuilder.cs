@@ -4,7 +4,7 @@ internal static class PieceBuilder
 {
     public static GameObject Build(LevelTemplate.PieceSpec spec, Transform parent, WorldLook look, GameObject sphereBody, int seed)
     {
-        var go = new GameObject("Piece " + spec.Kind);
+        var go = new GameObject("Piece " + spec.Kind) { layer = GameLayers.WorldProbe };
         go.transform.SetParent(parent, false);
         go.transform.position = spec.Position;
         go.transform.rotation = QuaternionEx.Euler(0f, (seed * 53) % 360, 0f);

@@ -33,6 +33,7 @@ internal static class SphereBuilder
         // The body: a kinematic trigger, so it meets the static ground tiles and pieces as it grows.
         var body = ScenePieces.Prop("Sphere Body", Meshes.Sphere, look.Sphere, Vector3.Zero, spec.Start ? c.endScale : Vector3.Zero, parent: root.transform);
         body.tag = "LifeSphere";
+        body.layer = GameLayers.LifeSphere;
         body.AddComponent<SphereCollider>().isTrigger = true;
         body.AddComponent<Rigidbody>().isKinematic = true;
         body.GetComponent<MeshRenderer>().sortingOrder = 1;
