@@ -6,6 +6,8 @@ internal static class Program
     {
         // The save-file commands share the executable but not the game loop.
         if (args.Length > 0 && args[0] == "save") return SaveCommand.Run(args, Console.In, Console.Out, Console.Error);
+        if (args.Length > 0 && args[0] == "balance") return BalanceCommand.Run(args, Console.Out, Console.Error);
+        if (args.Length > 0 && args[0] == "soak") return SoakCommand.Run(args, Console.Out, Console.Error);
 
         var options = CommandLine.Parse(args, DemoScenes.All.Keys.ToArray(), out string error);
         if (options == null)

@@ -16,6 +16,9 @@ public sealed class HostOptions
     /// <summary>With <see cref="Autoplay"/>: the bot quits the application once this many levels are won (0 plays on).</summary>
     public int AutoplayLevels { get; set; }
 
+    /// <summary>With <see cref="Autoplay"/>: the share of play time the bot steers at random (soak runs).</summary>
+    public float AutoplayWander { get; set; }
+
     /// <summary>Name of a showcase scene in <see cref="DemoScenes.All"/> to open instead of scene 0, or null.</summary>
     public string Demo { get; set; }
 
@@ -75,7 +78,7 @@ public sealed class GameHost : IDisposable
         Application.persistentDataPath = host.DataDir;
         DataDirectory.Ensure(host.DataDir);
         GameContent.Register();
-        if (options.Autoplay && options.Demo == null) AutoplayBot.Install(options.AutoplayLevels);
+        if (options.Autoplay && options.Demo == null) AutoplayBot.Install(options.AutoplayLevels, options.AutoplayWander);
         if (options.Demo == null) SceneManager.LoadSceneImmediate(0);
         else
         {

@@ -9,6 +9,7 @@ public static class GameContent
     {
         SceneManager.RegisterScene(0, "Load", LoadScene.Build);
         SceneManager.RegisterScene(1, "Game", GameScene.Build);
+        UiContent.Register();
         Resources.Register("SettingsData", () => SettingsDataFile.LoadPackaged());
         CombatContent.Register();
         // Bad level content stops the game here, with the file, field and problem, rather than half-building a level.

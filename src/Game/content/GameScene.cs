@@ -44,6 +44,8 @@ internal static class GameScene
         rig.priority = 10;
         rig.distance = 19f;
         rig.pitch = 50f;
+        // Any window shape keeps the design frame's view; the window may change shape at any time.
+        follow.AddComponent<FOVScaler>().updateInEditor = true;
 
         var top = new GameObject("TopDown Cam");
         var topRig = top.AddComponent<VirtualCamera>();
@@ -51,6 +53,7 @@ internal static class GameScene
         topRig.Follow = player;
         topRig.priority = 20;
         topRig.distance = 30f;
+        top.AddComponent<FOVScaler>().updateInEditor = true;
         top.SetActive(false);
         gm.playerTopDownCam = top;
 
@@ -60,6 +63,11 @@ internal static class GameScene
         faceRig.Follow = player;
         faceRig.LookAt = player;
         faceRig.priority = 30;
+        // A close view from in front at waist height: the robot's head sits in the upper part of the screen, above
+        // the merge screen's board that this camera is used with.
+        faceRig.distance = 2.7f;
+        faceRig.offset = new Vector3(0f, 0.9f, 0f);
+        faceRig.fieldOfView = 50f;
         face.SetActive(false);
         gm.faceCam = face;
 
@@ -69,6 +77,9 @@ internal static class GameScene
         uiCam.clearFlags = CameraClearFlags.Depth;
         uiCam.cullingMask = 1 << 5;
         uiCam.depth = 1f;
+        var match = ui.AddComponent<uicamera>();
+        match.cam = uiCam;
+        match.refCamera = camera;
         gm.UIcam = ui;
     }
 }

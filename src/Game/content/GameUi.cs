@@ -4,18 +4,22 @@ internal static class GameUi
     public static void Build(GameManager gm)
     {
         var canvas = UiKit.Canvas("Canvas", 0);
-        var root = canvas.transform;
+        canvas.AddComponent<CanvasModifier>();
+        // Every panel lives inside the screen's safe area.
+        var root = UiKit.FullScreen(PanelSafeArea.ObjectName, canvas.transform).transform;
+        root.gameObject.AddComponent<PanelSafeArea>();
         canvas.AddComponent<PanelManager>();
         new GameObject("EventSystem").AddComponent<EventSystem>();
 
         BuildGame(root, gm);
+        MergeScreenBuilder.Build(root, gm, gm.player);
         BuildLevel(root);
         BuildCoins(root, gm);
         BuildMenu(root);
         BuildResult(root, win: true);
         BuildResult(root, win: false);
         BuildSettings(root);
-        BuildDev(root);
+        DevPanelUi.Build(root, gm);
         FloatingTexts.Build(root, gm);
 
         var fadeCanvas = UiKit.Canvas("Fade Canvas", 100);
@@ -133,7 +137,7 @@ internal static class GameUi
         SettingToggle(p.transform, "Haptics Toggle", "Vibration", SpriteIcon.Vibrate, new Vector2(0, 130), UserSettings.Haptics, v => UserSettings.Haptics = v);
         SettingToggle(p.transform, "Sound Toggle", "Sound", SpriteIcon.SoundOn, new Vector2(0, 0), UserSettings.Sound, v => UserSettings.Sound = v);
         UiKit.Button("Developer Button", p.transform, "DEVELOPER", new Color(0.45f, 0.4f, 0.7f), UiKit.Center, new Vector2(0, -140), new Vector2(360, 100),
-            () => PanelManager.manager.DevPanel());
+            () => PanelManager.manager.DevPanel()).gameObject.AddComponent<DisableOnRelease>();
         UiKit.Button("Back Button", p.transform, "BACK", UiKit.Accent, UiKit.Center, new Vector2(0, -270), new Vector2(360, 100), PauseKey.ClosePause);
     }
 
@@ -155,17 +159,6 @@ internal static class GameUi
             changed(v);
             SA.PlayHaptic(SA.HapticTypes.LightImpact);
         });
-    }
-
-    private static void BuildDev(Transform root)
-    {
-        var p = UiKit.FullScreen("Dev Panel", root);
-        UiKit.Holder(p, PanelType.dev);
-        p.AddComponent<Image>().color = new Color(0.05f, 0.05f, 0.08f, 0.92f);
-        UiKit.Label("Dev Title", p.transform, "DEVELOPER", 60, new Color(0.75f, 0.7f, 1f), UiKit.Top, new Vector2(0, -120), new Vector2(600, 90));
-        var content = UiKit.Rect("Dev Content", p.transform);
-        content.Stretch(40, 200, 40, 200);
-        UiKit.Button("Dev Close Button", p.transform, "CLOSE", UiKit.Accent, UiKit.Bottom, new Vector2(0, 110), new Vector2(360, 100), PauseKey.ClosePause);
     }
 
     private static void Icon(Transform button, SpriteIcon icon, float size)

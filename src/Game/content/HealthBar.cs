@@ -30,7 +30,7 @@ internal static class HealthBar
         rt.localScale = new Vector3(Scale, Scale, Scale);
         var canvas = go.AddComponent<Canvas>();
         canvas.renderMode = RenderMode.WorldSpace;
-        go.AddComponent<FaceCamera>();
+        go.AddComponent<LookAtCamera>();
 
         var track = UiKit.Image("Track", rt, Sprite.RoundedRect(12f), new Color(0.08f, 0.08f, 0.12f, 0.85f), UiKit.Center, new Vector2(10f, 0f), new Vector2(110f, 22f));
         track.raycastTarget = false;

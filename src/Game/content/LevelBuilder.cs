@@ -1,8 +1,9 @@
 /// <summary>
 /// Turns a level template into the level object: ground pieces tagged "Ground" over wide water, the finish
 /// island, the chain of life spheres with their pads, the ground that turns green under them, the bridge, the
-/// weapon stand, the finish trigger tagged "End", pieces, obstacles and trees, the sphere registry, and the
-/// navigation mesh of the walkable ground. The build order matters: the registry's start restores the spheres
+/// weapon stand, the finish trigger tagged "End", pieces, obstacles and trees, the sphere registry, the shore
+/// that keeps the player on land, and the navigation surface of the creatures' ground (scenery cut out; the
+/// bridge joins both once bought). The build order matters: the registry's start restores the spheres
 /// before theirs run, and the stand's start (which hides it before the merge step) runs after the spheres'.
 /// </summary>
 public static class LevelBuilder
@@ -18,7 +19,7 @@ public static class LevelBuilder
     {
         var root = new GameObject("Level " + t.Number);
         var registry = root.AddComponent<SphereManager>();
-        var navigation = root.AddComponent<LevelGround>();
+        var land = new List<Vector2[]>();
         var look = WorldLook.Make(t.GroundColor, t.Number);
         var types = WeaponTypes();
 
@@ -30,9 +31,10 @@ public static class LevelBuilder
         };
         var shore = new Material(ShaderKind.Lit, new Color(0.86f, 0.78f, 0.58f)) { name = "Shore" };
         int i = 0;
-        foreach (var g in t.Ground) navigation.walkable.Add(GroundPiece(root.transform, "Ground " + i++, g, ground, shore));
+        foreach (var g in t.Ground) land.Add(GroundPiece(root.transform, "Ground " + i++, g, ground, shore));
         i = 0;
-        foreach (var g in t.FinishIsland) navigation.walkable.Add(GroundPiece(root.transform, "Finish Island " + i++, g, ground, shore));
+        foreach (var g in t.FinishIsland) land.Add(GroundPiece(root.transform, "Finish Island " + i++, g, ground, shore));
+        root.AddComponent<LevelShore>().outlines = land;
         ScenePieces.Water(root.transform);
 
         var spheresRoot = new GameObject("Spheres");
@@ -56,11 +58,11 @@ public static class LevelBuilder
         for (int k = 0; k < t.Pieces.Count; k++) PieceBuilder.Build(t.Pieces[k], pieces.transform, look, spheres[t.Pieces[k].Sphere].body, k);
 
         var bridge = BridgeBuilder.Build(t.Bridge, root.transform, look);
-        navigation.Watch(bridge.handler, bridge.deck);
+        root.AddComponent<LevelGround>().Watch(bridge.handler, bridge.deck);
 
         var stand = StandBuilder.Build(t.Stand, root.transform, look, types);
         spheres[t.Stand.Sphere].controller.weaponStand = stand.stand;
-        navigation.obstacles.Add(NavMeshBuilder.Circle(new Vector2(t.Stand.Position.X, t.Stand.Position.Z), 1.4f, 12));
+        Cut(stand.stand.transform.Find("Stall").gameObject, NavMeshBuilder.Rectangle(Vector2.Zero, new Vector2(2.8f, 1.4f)));
 
         WireToInterface(root, spheres, stand.pad);
 
@@ -77,16 +79,17 @@ public static class LevelBuilder
         for (int k = 0; k < t.Obstacles.Count; k++)
         {
             var o = t.Obstacles[k];
-            PieceBuilder.Obstacle(o, obstacles.transform, look, k + t.Number);
-            navigation.obstacles.Add(o.Shape.IsCircle ? NavMeshBuilder.Circle(o.Shape.Center, o.Shape.Radius, 16) : NavMeshBuilder.Rectangle(o.Shape.Center, o.Shape.Size));
+            var go = PieceBuilder.Obstacle(o, obstacles.transform, look, k + t.Number);
+            Cut(go, o.Shape.IsCircle ? NavMeshBuilder.Circle(Vector2.Zero, o.Shape.Radius, 16) : NavMeshBuilder.Rectangle(Vector2.Zero, o.Shape.Size));
         }
 
         var trees = new GameObject("Trees");
         trees.transform.SetParent(root.transform, false);
-        for (int k = 0; k < t.Trees.Count; k++) AddTree(trees.transform, navigation, t.Trees[k], 1f + 0.15f * (k % 3));
-        PlaceScenery(t, trees.transform, navigation);
+        for (int k = 0; k < t.Trees.Count; k++) AddTree(trees.transform, t.Trees[k], 1f + 0.15f * (k % 3));
+        PlaceScenery(t, trees.transform);
 
-        navigation.Bake();
+        // The level owns the creatures' mesh: baked when the level comes alive, gone with it.
+        root.AddComponent<NavMeshSurface>().agentRadius = 0.4f;
         return root;
     }
 
@@ -107,6 +110,10 @@ public static class LevelBuilder
         ScenePieces.Prop("Shore", mesh, shore, new Vector3(0, -0.15f, 0), size + new Vector3(2.5f, 0, 2.5f), parent: piece.transform);
         // The floor the projectiles meet; a circle is covered by its square, which only matters over water.
         piece.AddComponent<BoxCollider>().size = size;
+        // The creatures' ground: the piece's own outline, so the round pieces are round for them too.
+        piece.AddComponent<NavMeshModifier>().outline = g.IsCircle
+            ? NavMeshBuilder.Circle(Vector2.Zero, g.Radius, 32)
+            : NavMeshBuilder.Rectangle(Vector2.Zero, g.Size);
         return g.IsCircle ? NavMeshBuilder.Circle(g.Center, g.Radius, 32) : NavMeshBuilder.Rectangle(g.Center, g.Size);
     }
 
@@ -156,15 +163,28 @@ public static class LevelBuilder
         ScenePieces.Prop("Band", Meshes.Box, band, new Vector3(0, h / 2f, 0), bandScale, true, parent);
     }
 
-    private static void AddTree(Transform parent, LevelGround navigation, Vector3 at, float size)
+    /// <summary>Creatures walk around it (a local outline: the object's scale applies).</summary>
+    private static void Cut(GameObject go, Vector2[] outline)
+    {
+        var cut = go.AddComponent<NavMeshModifier>();
+        cut.area = NavMeshArea.NotWalkable;
+        cut.outline = outline;
+    }
+
+    // A trunk the player walks around too, as it would stop a real walker.
+    private static void AddTree(Transform parent, Vector3 at, float size)
     {
         var tree = ScenePieces.Tree(at, size);
         tree.transform.SetParent(parent, true);
-        navigation.obstacles.Add(NavMeshBuilder.Circle(new Vector2(at.X, at.Z), 0.45f * size, 8));
+        Cut(tree, NavMeshBuilder.Circle(Vector2.Zero, 0.3f, 10));
+        var trunk = tree.AddComponent<CapsuleCollider>();
+        trunk.radius = 0.25f;
+        trunk.height = 2f;
+        trunk.center = new Vector3(0f, 1f, 0f);
     }
 
     /// <summary>Trees and rocks along the ground's edges, away from the spheres, pads and the way to the bridge.</summary>
-    private static void PlaceScenery(LevelTemplate t, Transform root, LevelGround navigation)
+    private static void PlaceScenery(LevelTemplate t, Transform root)
     {
         var rng = new System.Random(t.Number * 7919);
         var route = new List<Vector2> { Flat(t.PlayerStart) };
@@ -192,10 +212,11 @@ public static class LevelBuilder
             if (placed % 3 == 2)
             {
                 float size = 0.8f + (float)rng.NextDouble();
-                ScenePieces.Rock(p3, size, placed).transform.SetParent(root, true);
-                navigation.obstacles.Add(NavMeshBuilder.Circle(p, 0.4f * size, 8));
+                var rock = ScenePieces.Rock(p3, size, placed);
+                rock.transform.SetParent(root, true);
+                Cut(rock, NavMeshBuilder.Circle(Vector2.Zero, 0.45f, 10));
             }
-            else AddTree(root, navigation, p3, 0.8f + 0.5f * (float)rng.NextDouble());
+            else AddTree(root, p3, 0.8f + 0.5f * (float)rng.NextDouble());
             placed++;
         }
     }

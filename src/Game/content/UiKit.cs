@@ -1,4 +1,4 @@
-/// <summary>Builders for the game's interface: rounded panels, bold outlined type, one accent colour.</summary>
+/// <summary>Builders for the game's interface: rounded panels, type in the text styles, one accent colour.</summary>
 internal static class UiKit
 {
     public static readonly Color Accent = new(1f, 0.56f, 0.18f);
@@ -53,9 +53,12 @@ internal static class UiKit
     public static Platform.Image Box(string name, Transform parent, Color color, Vector2 anchor, Vector2 pos, Vector2 size, float radius = 28f) =>
         Image(name, parent, Sprite.RoundedRect(radius), color, anchor, pos, size);
 
-    /// <summary>Bold type with a dark outline and a soft drop shadow, readable over any scene.</summary>
+    /// <summary>
+    /// A label in one of the text styles. Without a style named, outlined labels take the title style when large
+    /// and the button style otherwise; plain ones take the body style. Best fit shrinks from the styled size.
+    /// </summary>
     public static Text Label(string name, Transform parent, string text, int size, Color color, Vector2 anchor, Vector2 pos, Vector2 box,
-        TextAnchor align = TextAnchor.MiddleCenter, bool outline = true)
+        TextAnchor align = TextAnchor.MiddleCenter, bool outline = true, TextType style = TextType.none)
     {
         var rt = Rect(name, parent);
         rt.Set(anchor, anchor, pos, box);
@@ -69,16 +72,24 @@ internal static class UiKit
         t.resizeTextMinSize = Math.Max(10, size / 2);
         t.resizeTextMaxSize = size;
         t.raycastTarget = false;
-        if (outline)
-        {
-            var o = rt.gameObject.AddComponent<Outline>();
-            o.effectColor = new Color(0.08f, 0.06f, 0.1f, 0.85f);
-            o.effectDistance = new Vector2(2.5f, -2.5f);
-            var s = rt.gameObject.AddComponent<Shadow>();
-            s.effectColor = new Color(0f, 0f, 0f, 0.35f);
-            s.effectDistance = new Vector2(0f, -6f);
-        }
+        if (style == TextType.none) style = !outline ? TextType.b1 : size >= 56 ? TextType.t1 : TextType.t2;
+        Style(t, style, size);
         return t;
+    }
+
+    /// <summary>Gives a text its style, as the authoring tool would: design size and style, then one application.</summary>
+    public static TextScript Style(Text t, TextType style, int designSize)
+    {
+        // A scene built before the shell has read its settings (the load scene, a bare test scene) uses the
+        // packaged styles; the settings' own asset replaces them once read.
+        SA.TextSettingsData ??= TextStylesFile.LoadPackaged();
+        var ts = t.GetComponent<TextScript>() ?? t.gameObject.AddComponent<TextScript>();
+        ts.realFontSize = designSize;
+        ts.textType = style;
+        t.resizeTextMaxSize = Math.Max(1, (int)(designSize * (SA.TextSettingsData?.Get(style)?.fontSettings?.fontScaleSize ?? 1f)));
+        t.resizeTextMinSize = Math.Min(t.resizeTextMaxSize, Math.Max(10, t.resizeTextMaxSize / 2));
+        ts.OnValidate();
+        return ts;
     }
 
     /// <summary>A rounded button with a label that shrinks when pressed and plays a light haptic.</summary>

@@ -1,20 +1,16 @@
 /// <summary>
-/// The level's walkable ground as the navigation mesh sees it: the islands minus the obstacles, and the bridge
-/// once it is bought. Rebuilt when the bridge opens, so walkers (and the player, who keeps to the ground) can
-/// cross.
+/// On a level's root: takes the bridge into the level once it is bought, so the player's land (the
+/// <see cref="LevelShore"/>) and the creatures' navigation surface both reach across to the finish island.
 /// </summary>
 public class LevelGround : Behaviour
 {
-    public readonly List<Vector2[]> walkable = new();
-    public readonly List<Vector2[]> obstacles = new();
-    public Vector2[] bridgeDeck;
     private BridgeHandler bridge;
-    public float agentRadius = 0.4f;
+    private Vector2[] bridgeDeck;
 
-    /// <summary>The bridge's deck is part of the walkable ground.</summary>
+    /// <summary>The bridge's deck is part of the land.</summary>
     public bool BridgeWalkable { get; private set; }
 
-    /// <summary>Takes the bridge's deck into the ground once the bridge opens.</summary>
+    /// <summary>Takes the bridge's deck (world x,z) into the land once the bridge opens.</summary>
     public void Watch(BridgeHandler handler, Vector2[] deck)
     {
         if (bridge != null) bridge.Opened -= OnBridgeOpened;
@@ -32,17 +28,13 @@ public class LevelGround : Behaviour
     {
         if (BridgeWalkable) return;
         BridgeWalkable = true;
-        Bake();
-    }
-
-    public void Bake()
-    {
-        if (!BridgeWalkable || bridgeDeck == null)
+        var shore = GetComponent<LevelShore>();
+        if (shore != null && bridgeDeck != null)
         {
-            NavMesh.Bake(walkable, obstacles, agentRadius);
-            return;
+            shore.outlines.Add(bridgeDeck);
+            shore.Rebuild();
         }
-        var all = new List<Vector2[]>(walkable) { bridgeDeck };
-        NavMesh.Bake(all, obstacles, agentRadius);
+        // The built deck carries its own walkable outline; the surface takes it in at the re-bake.
+        GetComponent<NavMeshSurface>()?.BuildNavMesh();
     }
 }

@@ -1,16 +1,15 @@
 /// <summary>
-/// Keeps its object on the level's walkable ground (the navigation mesh): a player walking into the water stops
-/// at the shore and slides along it, as the island's edge would stop a real walker.
+/// Keeps its object on the level's land (<see cref="LevelShore"/>): a player walking into the water stops at the
+/// shore and slides along it, as the island's edge would stop a real walker.
 /// </summary>
 public class StayOnGround : Behaviour
 {
     public override void LateUpdate()
     {
-        var mesh = NavMesh.Active;
-        if (mesh == null) return;
+        var shore = LevelShore.current;
+        if (shore == null) return;
         var p = transform.position;
-        if (mesh.IsOnMesh(p)) return;
-        var q = mesh.ClampToMesh(p);
-        transform.position = new Vector3(q.X, p.Y, q.Z);
+        var q = shore.Clamp(p);
+        if (q != p) transform.position = q;
     }
 }

@@ -461,6 +461,7 @@ public static partial class Engine
         Resources.Reset();
         Time.Reset();
         Input.Reset();
+        Screen.safeAreaOverride = null;
         Random.InitState(0);
         Layers.Reset();
         Debug.Clear();

@@ -23,6 +23,20 @@ public static class Screen
     public static int width { get; set; } = 720;
     public static int height { get; set; } = 1280;
     public static float dpi { get; set; } = 96f;
+
+    private static Rect? _safeArea;
+
+    /// <summary>
+    /// The part of the screen clear of notches and rounded corners, in pixels from the bottom left. A desktop
+    /// window is safe all over; a host may declare less. Setting null returns to the whole screen.
+    /// </summary>
+    public static Rect? safeAreaOverride
+    {
+        get => _safeArea;
+        set => _safeArea = value;
+    }
+
+    public static Rect safeArea => _safeArea ?? new Rect(0f, 0f, width, height);
 }
 
 /// <summary>

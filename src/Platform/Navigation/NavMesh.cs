@@ -11,8 +11,9 @@ public struct NavMeshHit
 }
 
 /// <summary>
-/// The scene's navigation mesh and its crowd. A level bakes its mesh when it is built
-/// (<see cref="Bake"/>); agents enabled before that join as soon as a mesh exists.
+/// The scene's navigation mesh and its crowd. A level owns its mesh through a <see cref="NavMeshSurface"/> on its
+/// root (showcases may also <see cref="Bake"/> one directly); agents enabled before a mesh exists join as soon as
+/// one does.
 /// </summary>
 public static class NavMesh
 {
@@ -30,7 +31,44 @@ public static class NavMesh
     {
         var data = NavMeshBuilder.Bake(walkable, obstacles, agentRadius);
         SetActive(data);
+        _fromSurfaces = false;
         return data;
+    }
+
+    private static bool _fromSurfaces;
+    private static readonly List<Vector2[]> _walk = new(), _cut = new(), _walkOne = new(), _cutOne = new();
+
+    /// <summary>
+    /// Makes the active mesh follow the enabled surfaces: none leaves no mesh (unless one was baked directly), one
+    /// gives its own mesh, several give the union of their outlines, baked with the first surface's clearance.
+    /// </summary>
+    internal static void RefreshSurfaces()
+    {
+        var surfaces = NavMeshSurface.activeSurfaces;
+        if (surfaces.Count == 0)
+        {
+            if (_fromSurfaces) SetActive(null);
+            _fromSurfaces = false;
+            return;
+        }
+        NavMeshData data;
+        if (surfaces.Count == 1) data = surfaces[0].navMeshData;
+        else
+        {
+            _walk.Clear();
+            _cut.Clear();
+            foreach (var s in surfaces)
+            {
+                s.Gather(_walkOne, _cutOne);
+                _walk.AddRange(_walkOne);
+                _cut.AddRange(_cutOne);
+            }
+            data = NavMeshBuilder.Bake(_walk, _cut, surfaces[0].agentRadius, surfaces[0].groundHeight);
+            _walk.Clear();
+            _cut.Clear();
+        }
+        SetActive(data);
+        _fromSurfaces = true;
     }
 
     /// <summary>Makes a mesh the active one; every enabled agent moves over to it.</summary>
@@ -58,6 +96,12 @@ public static class NavMesh
         Agents.Clear();
         Data = null;
         Crowd = null;
+        _fromSurfaces = false;
+        _walk.Clear();
+        _cut.Clear();
+        _walkOne.Clear();
+        _cutOne.Clear();
+        NavMeshSurface.ResetAll();
     }
 }
 

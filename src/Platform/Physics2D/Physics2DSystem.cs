@@ -48,6 +48,10 @@ internal sealed class Physics2DSystem : EngineSystem
         _contacts.Clear();
         _ended.Clear();
         _began.Clear();
+        // Scratch buffers too: nothing of a finished run may survive a reset.
+        Array.Clear(_corners);
+        Array.Clear(_bounds);
+        Array.Clear(_live);
     }
 
     protected override void FixedStep()

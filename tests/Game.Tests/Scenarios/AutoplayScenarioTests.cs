@@ -40,6 +40,26 @@ public sealed class AutoplayScenarioTests : IDisposable
         host.RunFor(6f);
         var p = GameObject.FindWithTag("Player").transform.position;
         Assert.InRange(p.X, 13.5f, 15f);
-        Assert.True(NavMesh.Active.IsOnMesh(p));
+        Assert.True(LevelShore.current.OnLand(p));
+    }
+
+    [Fact]
+    public void Player_IsKeptOnTheLevelsLand_WhateverHappensToTheCreaturesMesh()
+    {
+        using var host = GameHost.StartHeadless(new HostOptions { DataDir = _dir, Seed = 3 });
+        Assert.True(host.RunUntil(() => PanelManager.manager != null && FadeScript.fadeScript != null && !FadeScript.fadeScript.animate, 3f));
+        host.Click("Start Button");
+        host.Steer(new Vector2(0f, 1f));
+        host.RunFor(1f);
+        var player = GameObject.FindWithTag("Player").transform;
+        var before = player.position;
+
+        // A tiny mesh far away in place of the creatures' ground: the player walks on, on the level's own land.
+        NavMesh.Bake(new[] { NavMeshBuilder.Rectangle(new Vector2(100f, 100f), new Vector2(2f, 2f)) }, Array.Empty<Vector2[]>(), 0.4f);
+        host.RunFor(1f);
+
+        Assert.InRange(player.position.Z - before.Z, 3f, 6f);
+        Assert.Equal(before.X, player.position.X, 2);
+        Assert.True(LevelShore.current.OnLand(player.position));
     }
 }

@@ -4,7 +4,13 @@ public sealed class WorldScenarioTests : IDisposable
 {
     private readonly TestDataDir _dir = new("world");
 
-    public void Dispose() => _dir.Dispose();
+    // A reset first: the level's objects save their record as they go, and must not write into a removed directory
+    // during the next test's start.
+    public void Dispose()
+    {
+        GameStatics.ResetAll();
+        _dir.Dispose();
+    }
 
     [Fact]
     public void Autoplay_WithGrantedGold_BuysEveryStageAndTheBridge_ThenWinsLevelOne()

@@ -57,6 +57,8 @@ internal sealed class BootRun : IDisposable
         s.loadSettings.loadingType = type;
         s.loadSettings.loadingStyle = style;
         s.otherSettings.fadeTime = fadeTime;
+        // As the packaged settings do, name the text styles; without them every styled text reports its style missing.
+        s.uiSettings.textStyles = TextStylesFile.LoadPackaged();
         return s;
     }
 

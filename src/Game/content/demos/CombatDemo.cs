@@ -124,7 +124,8 @@ internal static class CombatDemo
         bg.raycastTarget = false;
         var icon = UiKit.Image("Icon", bg.transform, type.icon, new Color(1f, 1f, 1f, 0.95f), new Vector2(0f, 0.5f), new Vector2(26f, 0f), new Vector2(44f, 44f));
         icon.raycastTarget = false;
-        UiKit.Label("Level", bg.transform, type.Level, 30, UiKit.Cream, new Vector2(1f, 0.5f), new Vector2(-24f, 1f), new Vector2(40f, 40f));
+        // The tile is too small for the slot's "Level n" label; the number alone reads.
+        UiKit.Label("Level", bg.transform, type.levelInt.ToString(System.Globalization.CultureInfo.InvariantCulture), 30, UiKit.Cream, new Vector2(1f, 0.5f), new Vector2(-24f, 1f), new Vector2(40f, 40f));
     }
 }
 

@@ -11,5 +11,6 @@ public static class DemoScenes
         ["cameras"] = CameraDemo.Build,
         ["player"] = PlayerDemo.Build,
         ["combat"] = CombatDemo.Build,
+        ["merge"] = MergeDemo.Build,
     };
 }

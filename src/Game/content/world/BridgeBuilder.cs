@@ -49,6 +49,7 @@ internal static class BridgeBuilder
                 ScenePieces.Prop("Post", Meshes.LowPolyCylinder(6), look.WoodDark, new Vector3(x, 0.45f, z), new Vector3(0.18f, 0.9f, 0.18f), true, enabled.transform);
             }
         }
+        enabled.AddComponent<NavMeshModifier>().outline = NavMeshBuilder.Rectangle(Vector2.Zero, new Vector2(spec.Width, deckLength));
         enabled.SetActive(false);
 
         var disabled = new GameObject("Bridge Unbuilt");

@@ -14,7 +14,7 @@ internal static class WorldCanvas
     public static RectTransform Upright(string name, Transform parent, Vector3 at, Vector2 size, bool faceCamera = true)
     {
         var rt = Make(name, parent, at, size);
-        if (faceCamera) rt.gameObject.AddComponent<FaceCamera>();
+        if (faceCamera) rt.gameObject.AddComponent<LookAtCamera>();
         return rt;
     }
 

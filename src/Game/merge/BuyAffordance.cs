@@ -1,0 +1,30 @@
+/// <summary>Tells at a glance whether the buy button can buy: the price turns red when the wallet is short and the
+/// caption says so when the grid is full.</summary>
+public class BuyAffordance : Behaviour
+{
+    public MergeSave mergeSave;
+    public Text price;
+    public Text caption;
+    public Color affordable = Color.white;
+    public Color shortColor = new(1f, 0.45f, 0.4f);
+    public string buyText = "BUY WEAPON";
+    public string fullText = "GRID FULL";
+
+    private int state = -1;
+
+    public override void Update()
+    {
+        var d = SA.SaveData;
+        if (d == null || mergeSave == null) return;
+        bool full = true;
+        var slots = mergeSave.mergeHandlers;
+        for (int i = 0; i < slots.Count; i++)
+            if (slots[i].weaponIndex == -1) { full = false; break; }
+        bool canPay = d.money >= mergeSave.Price;
+        int now = (full ? 2 : 0) | (canPay ? 1 : 0);
+        if (now == state) return;
+        state = now;
+        if (price != null) price.color = canPay ? affordable : shortColor;
+        if (caption != null) caption.text = full ? fullText : buyText;
+    }
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Platform;
+
+namespace Platform.Tests.Navigation.Behavior;
+
+/// <summary>Navigation meshes owned by scene objects: baked with them, re-baked on request, gone with them.</summary>
+[Collection("Engine")]
+public sealed class NavMeshSurfaceTests
+{
+    public NavMeshSurfaceTests() => Engine.Reset();
+
+    /// <summary>A level root at x = <paramref name="x"/>: a 20 x 20 m box of ground, a pillar cut out of its middle,
+    /// and a 10 m bridge eastwards that exists only while active.</summary>
+    private static (GameObject root, GameObject bridge) Level(float x, bool bridgeActive = false)
+    {
+        var root = new GameObject("Level");
+        root.transform.position = new Vector3(x, 0f, 0f);
+        var ground = root.AddChild("Ground", new Vector3(0f, -0.5f, 0f));
+        ground.AddComponent<BoxCollider>().size = new Vector3(20f, 1f, 20f);
+        ground.AddComponent<NavMeshModifier>();
+        var pillar = root.AddChild("Pillar", new Vector3(0f, 1f, 0f));
+        pillar.AddComponent<SphereCollider>().radius = 1.5f;
+        pillar.AddComponent<NavMeshModifier>().area = NavMeshArea.NotWalkable;
+        var bridge = root.AddChild("Bridge", new Vector3(15f, 0f, 0f));
+        bridge.AddComponent<NavMeshModifier>().outline = NavMeshBuilder.Rectangle(Vector2.Zero, new Vector2(10f, 3f));
+        bridge.SetActive(bridgeActive);
+        root.AddComponent<NavMeshSurface>().agentRadius = 0.4f;
+        return (root, bridge);
+    }
+
+    [Fact]
+    public void LevelsMesh_ExistsWhileTheLevelDoes_WithItsObstaclesCutOut_AndIsGoneAfterIt()
+    {
+        var (root, _) = Level(0f);
+        var surface = root.GetComponent<NavMeshSurface>();
+
+        Assert.NotNull(NavMesh.Active);
+        Assert.Same(surface.navMeshData, NavMesh.Active);
+        Assert.True(NavMesh.Active.IsOnMesh(new Vector3(5f, 0f, 5f)));
+        Assert.False(NavMesh.Active.IsOnMesh(Vector3.Zero));            // inside the pillar
+        Assert.False(NavMesh.Active.IsOnMesh(new Vector3(9.8f, 0f, 0f))); // within the clearance of the edge
+        Assert.False(NavMesh.SamplePosition(new Vector3(40f, 0f, 0f), out _, 5f, NavMesh.AllAreas));
+
+        EngineObject.Destroy(root);
+        Engine.Step(1f / 60f);
+        Assert.Null(NavMesh.Active);
+        Assert.Null(surface.navMeshData);
+        Assert.Empty(NavMeshSurface.activeSurfaces);
+    }
+
+    [Fact]
+    public void BuildNavMesh_TakesInGroundThatAppeared_AndAgentsStayOnTheNewMesh()
+    {
+        var (root, bridge) = Level(0f);
+        var agent = new GameObject("Agent").AddComponent<NavMeshAgent>();
+        agent.Warp(new Vector3(5f, 0f, 5f));
+        agent.destination = new Vector3(18f, 0f, 0f);
+        Engine.Step(1f / 60f);
+        Assert.False(NavMesh.Active.IsOnMesh(new Vector3(18f, 0f, 0f)));
+
+        bridge.SetActive(true);
+        root.GetComponent<NavMeshSurface>().BuildNavMesh();
+        Assert.True(NavMesh.Active.IsOnMesh(new Vector3(18f, 0f, 0f)));
+        for (int i = 0; i < 600 && agent.transform.position.X < 17f; i++) Engine.Step(1f / 60f);
+
+        Assert.True(agent.isOnNavMesh);
+        Assert.InRange(agent.transform.position.X, 17f, 19f);
+    }
+
+    [Fact]
+    public void SeveralSurfaces_Unite_AndEachTakesOnlyItsOwnGroundAway()
+    {
+        var (a, _) = Level(0f);
+        var (b, _) = Level(50f);
+        var east = new Vector3(55f, 0f, 5f);
+        var west = new Vector3(5f, 0f, 5f);
+
+        Assert.True(NavMesh.Active.IsOnMesh(west) && NavMesh.Active.IsOnMesh(east));
+        Assert.Equal(2, NavMesh.Active.IslandCount);
+
+        a.SetActive(false);
+        Assert.False(NavMesh.Active.IsOnMesh(west));
+        Assert.True(NavMesh.Active.IsOnMesh(east));
+        Assert.Same(b.GetComponent<NavMeshSurface>().navMeshData, NavMesh.Active);
+
+        a.SetActive(true);
+        b.GetComponent<NavMeshSurface>().enabled = false;
+        Assert.True(NavMesh.Active.IsOnMesh(west));
+        Assert.False(NavMesh.Active.IsOnMesh(east));
+    }
+}
