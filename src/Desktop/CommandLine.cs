@@ -8,7 +8,7 @@ internal sealed class CommandLine
     public const string Usage =
         "usage: lifespheres [--headless] [--frames N] [--seed S] [--data-dir DIR] [--window WxH]\n" +
         "                   [--screenshot FILE] [--autoplay [--levels N]] [--demo NAME] [--stats]\n" +
-        "                   [--record FILE | --replay FILE]\n" +
+        "                   [--record FILE | --replay FILE] [--frame-time S] [--offline] [--verbose]\n" +
         "       lifespheres balance [--levels N] [--seed S]\n" +
         "       lifespheres soak [--minutes M] [--seed S] [--replay-dir DIR]\n" +
         "       lifespheres save show FILE\n" +
@@ -25,7 +25,10 @@ internal sealed class CommandLine
         "  --record FILE      write the run's starting save and every frame's input to FILE\n" +
         "  --replay FILE      play a recorded run back and check it ends on the same save and state\n" +
         "  --demo NAME        open an engine showcase scene instead of the game\n" +
-        "  --stats            print frame-time figures when the run ends\n";
+        "  --stats            print frame-time figures when the run ends\n" +
+        "  --frame-time S     advance exactly S seconds a frame, whatever the clock says (repeatable windowed runs)\n" +
+        "  --offline          headless: the game sees no network (headless runs never probe the real one)\n" +
+        "  --verbose          print the details (stack traces) of a fatal error\n";
 
     public bool Headless;
     public int? Frames;
@@ -36,6 +39,9 @@ internal sealed class CommandLine
     public bool Autoplay;
     public string Demo;
     public bool Stats;
+    public float? FrameTime;
+    public bool Offline;
+    public bool Verbose;
     public int? Levels;
     public string Record;
     public string Replay;
@@ -60,6 +66,11 @@ internal sealed class CommandLine
                     case "--headless": o.Headless = true; break;
                     case "--autoplay": o.Autoplay = true; break;
                     case "--stats": o.Stats = true; break;
+                    case "--offline": o.Offline = true; break;
+                    case "--verbose": o.Verbose = true; break;
+                    case "--frame-time":
+                        o.FrameTime = ParseSeconds(a, Value());
+                        break;
                     case "--frames":
                         o.Frames = ParseInt(a, Value(), 0);
                         break;
@@ -129,6 +140,13 @@ internal sealed class CommandLine
     {
         if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) || v < min)
             throw new FormatException(option + " needs " + (min == int.MinValue ? "a whole number" : "a whole number of at least " + min) + ", not '" + s + "'");
+        return v;
+    }
+
+    private static float ParseSeconds(string option, string s)
+    {
+        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !(v > 0f) || v > 1f)
+            throw new FormatException(option + " needs seconds above 0 and at most 1, not '" + s + "'");
         return v;
     }
 

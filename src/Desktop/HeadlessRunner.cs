@@ -17,7 +17,7 @@ internal static class HeadlessRunner
             while ((o.Frames == null || frame < o.Frames) && !Application.QuitRequested && !host.ReplayFinished)
             {
                 sw.Restart();
-                host.Step(1, 1f / 60f);
+                host.Step(1, o.FrameTime ?? 1f / 60f);
                 stats?.Add(sw.Elapsed.TotalMilliseconds, 0);
                 frame++;
             }

@@ -1,3 +1,5 @@
+using Platform;
+
 namespace Desktop;
 
 internal static class Program
@@ -5,7 +7,7 @@ internal static class Program
     private static int Main(string[] args)
     {
         // The save-file commands share the executable but not the game loop.
-        if (args.Length > 0 && args[0] == "save") return SaveCommand.Run(args, Console.In, Console.Out, Console.Error);
+        if (args.Length > 0 && args[0] == "save") return SaveCommand.Run(args, Console.OpenStandardInput(), Console.Out, Console.Error);
         if (args.Length > 0 && args[0] == "balance") return BalanceCommand.Run(args, Console.Out, Console.Error);
         if (args.Length > 0 && args[0] == "soak") return SoakCommand.Run(args, Console.Out, Console.Error);
 
@@ -24,13 +26,36 @@ internal static class Program
         };
         try
         {
+            // Everything that can be checked before the first frame is: a run must not fail only at its end, nor
+            // open a window it cannot use.
+            if (options.Screenshot != null) ScreenshotFile.Check(options.Screenshot);
+            string dataDir = options.DataDir ?? DataDirectory.Default();
+            DataDirectory.Prepare(dataDir);
+            DataDirectory.Claim(dataDir);
+            if (!options.Headless && !Display.IsUsable(out string why))
+                return Fatal("no display to open a window on (" + why + "); run with --headless, or give the window a virtual screen: xvfb-run -a lifespheres ...");
             return options.Headless ? HeadlessRunner.Run(options, replay) : WindowRunner.Run(options, replay);
+        }
+        catch (ContentException e)
+        {
+            return Fatal(e.Message);
+        }
+        catch (Exception e) when (e is DataDirectoryException or ScreenshotFile.Unusable)
+        {
+            return Fatal(e.Message);
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine("lifespheres: " + e);
+            if (options.Verbose) Console.Error.WriteLine("lifespheres: " + e);
+            else Console.Error.WriteLine("lifespheres: " + e.Message + " (--verbose shows the details)");
             return 1;
         }
+    }
+
+    private static int Fatal(string message)
+    {
+        Console.Error.WriteLine("lifespheres: " + message);
+        return 1;
     }
 
     internal static HostOptions HostOptionsFrom(CommandLine o, int width, int height, ReplayFile replay) => new()
@@ -44,5 +69,8 @@ internal static class Program
         Demo = o.Demo,
         Replay = replay,
         RecordTo = ReplaySession.OpenRecording(o),
+        Online = !o.Offline,
+        // The windowed game asks the machine; headless runs are the same everywhere.
+        ProbeNetwork = !o.Headless,
     };
 }

@@ -81,7 +81,7 @@ internal static class WindowRunner
 
             // A replay brings its own input; the window's is ignored.
             if (host.Options.Replay == null) InputBackend.Poll();
-            float dt = frame == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
+            float dt = o.FrameTime ?? (frame == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds));
             sw.Restart();
             host.Step(1, dt);
             double updateMs = sw.Elapsed.TotalMilliseconds;

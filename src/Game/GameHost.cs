@@ -19,6 +19,15 @@ public sealed class HostOptions
     /// <summary>With <see cref="Autoplay"/>: the share of play time the bot steers at random (soak runs).</summary>
     public float AutoplayWander { get; set; }
 
+    /// <summary>
+    /// Whether the game sees a network, unless <see cref="ProbeNetwork"/> is set: headless runs never ask the
+    /// machine, so they behave the same on every machine.
+    /// </summary>
+    public bool Online { get; set; } = true;
+
+    /// <summary>Asks the machine's real network instead of <see cref="Online"/> (the windowed game does).</summary>
+    public bool ProbeNetwork { get; set; }
+
     /// <summary>Name of a showcase scene in <see cref="DemoScenes.All"/> to open instead of scene 0, or null.</summary>
     public string Demo { get; set; }
 
@@ -52,7 +61,10 @@ public sealed class GameHost : IDisposable
         DataDir = options.DataDir ?? DataDirectory.Default();
     }
 
-    /// <summary>Clears process statics and boots scene 0.</summary>
+    /// <summary>
+    /// Clears process statics and boots scene 0. Throws <see cref="DataDirectoryException"/> when the data
+    /// directory cannot be used or another game holds it.
+    /// </summary>
     public static GameHost StartHeadless(HostOptions options) => Start(options ?? new HostOptions());
 
     /// <summary>Used by the window too: the same boot, the same frame loop.</summary>
@@ -69,14 +81,37 @@ public sealed class GameHost : IDisposable
             options.Demo = null;
         }
         var host = new GameHost(options);
-        host.PrepareRecording();
+        // The reset tears down a scene still loaded, whose last saves go to its own directory; only after it is
+        // the new directory prepared. A game that cannot save, or whose saves another game is writing, stops here.
         GameStatics.ResetAll();
+        DataDirectory.Prepare(host.DataDir);
+        DataDirectory.Claim(host.DataDir);
+        try
+        {
+            host.PrepareRecording();
+            host.Boot();
+        }
+        catch
+        {
+            DataDirectory.ReleaseClaim();
+            throw;
+        }
+        return host;
+    }
+
+    private void Boot()
+    {
+        var options = Options;
         Screen.width = options.Width;
         Screen.height = options.Height;
         Time.fixedDeltaTime = options.FixedDeltaTime;
         Platform.Random.InitState(options.Seed);
-        Application.persistentDataPath = host.DataDir;
-        DataDirectory.Ensure(host.DataDir);
+        if (!options.ProbeNetwork)
+        {
+            var reachability = options.Online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+            Connectivity.Override = () => reachability;
+        }
+        Application.persistentDataPath = DataDir;
         GameContent.Register();
         if (options.Autoplay && options.Demo == null) AutoplayBot.Install(options.AutoplayLevels, options.AutoplayWander);
         if (options.Demo == null) SceneManager.LoadSceneImmediate(0);
@@ -87,7 +122,6 @@ public sealed class GameHost : IDisposable
             SceneManager.RegisterScene(DemoBuildIndex, "Demo " + options.Demo, build);
             SceneManager.LoadSceneImmediate(DemoBuildIndex);
         }
-        return host;
     }
 
     /// <summary>The build index a showcase scene is registered under when <see cref="HostOptions.Demo"/> is set.</summary>
@@ -130,7 +164,6 @@ public sealed class GameHost : IDisposable
     {
         if (Options.Replay != null)
         {
-            DataDirectory.Ensure(DataDir);
             // The replay brings its own starting save; never put it over a player's progress.
             if (File.Exists(SavePath))
                 throw new InvalidOperationException("The data directory " + DataDir + " already holds a save file; a replay needs an empty one.");
@@ -219,5 +252,6 @@ public sealed class GameHost : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { EndSave = null; }
         _recorder?.Finish(EndStateHash, EndSave);
         _recorder?.Dispose();
+        DataDirectory.ReleaseClaim();
     }
 }

@@ -23,12 +23,29 @@ public class WeaponManager : Behaviour
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    public override void Start() => EquipWeapon(SA.SaveData.gun);
+    public override void Start()
+    {
+        int gun = SA.SaveData.gun;
+        // A hand-edited or older save may name a weapon the catalogue does not have; the robot still gets one.
+        if (gun != -1 && !IsInCatalogue(gun))
+        {
+            Debug.LogWarning($"WeaponManager: the saved weapon {gun} is not in the weapon catalogue (0 to {weapons.Count - 1}); carrying weapon 0.");
+            gun = 0;
+        }
+        EquipWeapon(gun);
+    }
+
+    private bool IsInCatalogue(int weaponId) => weaponId >= 0 && weaponId < weapons.Count && weaponId < weaponModels.Count;
 
     /// <summary>Equips the weapon at <paramref name="weaponId"/>; −1 means no weapon and changes nothing.</summary>
     public void EquipWeapon(int weaponId)
     {
         if (weaponId == -1) return;
+        if (!IsInCatalogue(weaponId))
+        {
+            Debug.LogWarning($"WeaponManager: no weapon {weaponId} in the catalogue; the weapon in hand stays.");
+            return;
+        }
         for (int k = 0; k < weaponModels.Count; k++) weaponModels[k].SetActive(false);
         var weapon = weapons[weaponId];
         controller.EquipWeapon(weapon);

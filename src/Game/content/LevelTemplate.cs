@@ -351,6 +351,11 @@ public sealed class LevelCatalog
         // The looping pass plays the levels that are not tutorials; without one the rotation would be empty.
         int left = Enumerable.Range(1, c.LevelCount).Count(n => Array.IndexOf(c.TutorialLevels, n) < 0);
         if (left == 0) throw root.Error("tutorialLevels", "would leave no level to loop over after the first pass");
+        // A tutorial number beyond the count would shift the loop's arithmetic and play a level twice.
+        foreach (int n in c.TutorialLevels)
+            if (n > c.LevelCount) throw root.Error("tutorialLevels", $"names level {n}, but levelCount is {c.LevelCount}");
+        if (c.TutorialLevels.Distinct().Count() != c.TutorialLevels.Length)
+            throw root.Error("tutorialLevels", "names a level more than once");
         return c;
     }
 

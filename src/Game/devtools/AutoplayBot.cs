@@ -10,6 +10,7 @@ public class AutoplayBot : Behaviour
     private BotPanels _panels;
     private BotLevelPlan _plan;
     private BotWander _wander;
+    private BotMerge _merge;
     private int _levelsToWin;
     private int _startLevel = -1;
 
@@ -32,6 +33,7 @@ public class AutoplayBot : Behaviour
     {
         _panels = new BotPanels(_pointer);
         _plan = new BotLevelPlan();
+        _merge = new BotMerge(_pointer);
     }
 
     public override void Update()
@@ -39,6 +41,12 @@ public class AutoplayBot : Behaviour
         _pointer.Update();
         if (_startLevel < 0 && SA.SaveData != null) _startLevel = SA.SaveData.level;
         if (_panels.Update(_levelsToWin, LevelsWon)) return;
+        if (BotMerge.IsOpen())
+        {
+            BotSteering.Stop();
+            _merge.Update();
+            return;
+        }
         if (_wander.Steer(Time.time)) return;
         _plan.Update();
     }

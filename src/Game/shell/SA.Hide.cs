@@ -40,8 +40,9 @@ public partial class SA
         public static void LoadTextSettings() => TextSettingsData = Settings.uiSettings.textStyles;
 
         /// <summary>
-        /// Reads the record once per process. An unreadable file is moved aside to "save.data.bad" with a warning
-        /// before a fresh record takes its place, so old progress is never overwritten silently.
+        /// Reads the record once per process, after removing temporary files a killed save left behind. An
+        /// unreadable file is moved aside ("save.data.bad", then "save.data.bad.1" and on) with a warning naming
+        /// it, before a fresh record takes its place, so old progress is never overwritten silently.
         /// </summary>
         public static void LoadSaveData()
         {
@@ -50,6 +51,7 @@ public partial class SA
                 SaveData = new SaveData();
                 return;
             }
+            SaveFile.RemoveLeftovers(savePath);
             var result = SaveFile.Load(savePath);
             SaveData = result.Data ?? new SaveData();
             if (result.Status == SaveLoadStatus.Corrupt) Debug.LogWarning("SA: " + result.Message);

@@ -65,7 +65,8 @@ public partial class SA : Behaviour
         onEnd?.Invoke(win);
         if (win)
         {
-            SaveData.level += 1;
+            // At the largest level the count stays put instead of wrapping to a negative level.
+            if (SaveData.level < int.MaxValue) SaveData.level += 1;
             Save();
         }
         if (!openPanel) return;

@@ -164,22 +164,37 @@ public static class SaveFile
         };
     }
 
+    /// <summary>Most files kept aside as unreadable: save.data.bad, then .bad.1 and on; past that the oldest goes.</summary>
+    public const int MaxBadFiles = 5;
+
     /// <summary>
     /// Reads the file at <paramref name="path"/> without touching it: Missing (fresh record) when there is no
-    /// file, Loaded, or Corrupt (fresh record, reason in the message) when it cannot be read. Never throws.
+    /// file, Loaded, or Corrupt (fresh record, reason in the message) when it cannot be read. A path that is not
+    /// a regular file (a pipe, a device) is refused at once rather than opened, which could block for ever.
+    /// A symbolic link is read through. Never throws.
     /// </summary>
     public static SaveLoadResult Read(string path)
     {
         try
         {
+            switch (UnixFile.KindOf(path))
+            {
+                case UnixFile.Kind.Missing:
+                    return Missing(path);
+                case UnixFile.Kind.Directory:
+                    return new SaveLoadResult(new SaveData(), SaveLoadStatus.Corrupt, $"save file {path} is a directory, not a file");
+                case UnixFile.Kind.Other:
+                    return new SaveLoadResult(new SaveData(), SaveLoadStatus.Corrupt,
+                        $"save file {path} is not a regular file (a pipe, a socket or a device); it is not read");
+            }
             if (!File.Exists(path))
-                return new SaveLoadResult(new SaveData(), SaveLoadStatus.Missing, $"no save file at {path}");
+                return Missing(path);
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
             return new SaveLoadResult(Deserialize(file), SaveLoadStatus.Loaded, null);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            return new SaveLoadResult(new SaveData(), SaveLoadStatus.Missing, $"no save file at {path}");
+            return Missing(path);
         }
         catch (Exception e)
         {
@@ -187,10 +202,12 @@ public static class SaveFile
         }
     }
 
+    private static SaveLoadResult Missing(string path) => new(new SaveData(), SaveLoadStatus.Missing, $"no save file at {path}");
+
     /// <summary>
-    /// Loading at boot: like <see cref="Read"/>, but an unreadable file is moved to <c>path + ".bad"</c>
-    /// (replacing an older one) so the next save does not destroy the evidence and the game starts fresh.
-    /// The message is meant for a log warning. Never throws.
+    /// Loading at boot: like <see cref="Read"/>, but an unreadable file is moved aside (see <see cref="BadFileNames"/>),
+    /// never over an earlier one, so the next save destroys no evidence and the game starts fresh. The message,
+    /// naming the file used, is meant for a log warning. Never throws.
     /// </summary>
     public static SaveLoadResult Load(string path)
     {
@@ -198,24 +215,56 @@ public static class SaveFile
         if (result.Status != SaveLoadStatus.Corrupt)
             return result;
 
-        string aside = path + ".bad";
         string outcome;
         try
         {
-            File.Move(path, aside, overwrite: true);
+            string aside = MoveAside(path);
             outcome = $"moved it to {aside}";
         }
         catch (Exception e)
         {
-            outcome = $"could not move it to {aside}: {e.Message}";
+            outcome = $"could not move it aside: {e.Message}";
         }
         return result with { Message = $"{result.Message}; {outcome}; starting from a fresh record" };
     }
 
+    /// <summary>The names bad files are kept under, oldest first: save.data.bad, save.data.bad.1, ...</summary>
+    public static IEnumerable<string> BadFileNames(string path)
+    {
+        for (int i = 0; i < MaxBadFiles; i++)
+            yield return i == 0 ? path + ".bad" : path + ".bad." + i;
+    }
+
+    private static string MoveAside(string path)
+    {
+        string[] names = BadFileNames(path).ToArray();
+        string free = names.FirstOrDefault(n => !Exists(n));
+        if (free == null)
+        {
+            // All taken: the oldest goes, the others move up one, the newest takes the last name.
+            File.Delete(names[0]);
+            for (int i = 1; i < names.Length; i++)
+                Rename(names[i], names[i - 1]);
+            free = names[^1];
+        }
+        Rename(path, free);
+        return free;
+    }
+
+    // Exists for links too (even dangling ones), which File.Exists would not see.
+    private static bool Exists(string path) => File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget != null;
+
+    private static void Rename(string from, string to)
+    {
+        if (Directory.Exists(from) && new FileInfo(from).LinkTarget == null) Directory.Move(from, to);
+        else File.Move(from, to, overwrite: false);
+    }
+
     /// <summary>
     /// Replaces the file at <paramref name="path"/> with <paramref name="data"/> atomically: the bytes go to a
-    /// temporary file beside it, are flushed to the disk, and the temporary file is renamed over the old one.
-    /// A crash at any moment leaves either the old file or the new one. On failure returns false with the
+    /// temporary file of this writer's own, created new beside the file, are flushed to the disk, the temporary
+    /// file is renamed over the old one and the directory is synced. A crash at any moment leaves either the old
+    /// file or the new one. A symbolic link is kept and its target replaced. On failure returns false with the
     /// reason, removes the temporary file and leaves the old file as it was. Never throws.
     /// </summary>
     public static bool Write(SaveData data, string path, out string error)
@@ -224,14 +273,23 @@ public static class SaveFile
         try
         {
             byte[] bytes = Serialize(data);
-            string target = Path.GetFullPath(path);
-            temp = target + ".tmp";
-            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            string target = ResolveTarget(Path.GetFullPath(path));
+            if (UnixFile.KindOf(target) is UnixFile.Kind.Directory or UnixFile.Kind.Other)
+            {
+                error = $"could not write save file {path}: it is not a regular file, and is left as it is";
+                return false;
+            }
+            string dir = Path.GetDirectoryName(target);
+            temp = Path.Combine(dir, Path.GetFileName(target) + "." + Environment.ProcessId + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
+            // CreateNew: a name that exists, even as a link planted there, is never opened or followed.
+            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 file.Write(bytes);
                 file.Flush(flushToDisk: true);
             }
             File.Move(temp, target, overwrite: true);
+            temp = null;
+            UnixFile.SyncDirectory(dir);
             error = null;
             return true;
         }
@@ -243,18 +301,57 @@ public static class SaveFile
         }
     }
 
+    /// <summary>
+    /// Removes temporary files that a writer killed mid-save left beside the save file. Only call it while
+    /// holding the data directory's lock, when no other writer can be at work.
+    /// </summary>
+    public static void RemoveLeftovers(string path)
+    {
+        try
+        {
+            string target = ResolveTarget(Path.GetFullPath(path));
+            string dir = Path.GetDirectoryName(target);
+            string name = Path.GetFileName(target);
+            if (!Directory.Exists(dir)) return;
+            foreach (string f in Directory.EnumerateFiles(dir, name + ".*tmp"))
+            {
+                string middle = Path.GetFileName(f)[name.Length..];
+                if (middle == ".tmp" || IsWriterTemp(middle)) TryDelete(f);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            // A leftover costs only disk space; it never stands in for the save.
+        }
+    }
+
+    // ".<pid>.<8 hex>.tmp"
+    private static bool IsWriterTemp(string middle)
+    {
+        string[] parts = middle.Split('.');
+        return parts.Length == 4 && parts[0] == "" && parts[3] == "tmp" && parts[1].Length > 0 && parts[1].All(char.IsAsciiDigit)
+            && parts[2].Length == 8 && parts[2].All(char.IsAsciiHexDigit);
+    }
+
+    /// <summary>The file a chain of symbolic links ends at, or the path itself.</summary>
+    private static string ResolveTarget(string path)
+    {
+        if (new FileInfo(path).LinkTarget == null) return path;
+        var final = File.ResolveLinkTarget(path, returnFinalTarget: true);
+        return final == null ? path : Path.GetFullPath(final.FullName);
+    }
+
     private static void TryDelete(string temp)
     {
         if (temp is null)
             return;
         try
         {
-            if (File.Exists(temp))
-                File.Delete(temp);
+            File.Delete(temp);
         }
         catch (Exception)
         {
-            // A leftover temporary file is harmless: the next save truncates it.
+            // Removed at the next start.
         }
     }
 

@@ -70,29 +70,44 @@ public static class SaveJson
 
         using (doc)
         {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            try
             {
-                error = $"expected a JSON object, found {Kind(doc.RootElement)}";
+                return TryRead(doc, out data, out error);
+            }
+            catch (InvalidOperationException)
+            {
+                // The parser lets escapes through that no string can hold, such as a lone surrogate ("\ud800").
+                error = "invalid JSON: a key or string holds an escape that is not valid Unicode text";
                 return false;
             }
-
-            var result = new SaveData();
-            var seen = new HashSet<string>(StringComparer.Ordinal);
-            foreach (JsonProperty p in doc.RootElement.EnumerateObject())
-            {
-                if (!seen.Add(p.Name))
-                {
-                    error = $"{p.Name}: key appears more than once";
-                    return false;
-                }
-                error = Assign(result, p.Name, p.Value);
-                if (error != null)
-                    return false;
-            }
-            data = result;
-            error = null;
-            return true;
         }
+    }
+
+    private static bool TryRead(JsonDocument doc, out SaveData data, out string error)
+    {
+        data = null;
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            error = $"expected a JSON object, found {Kind(doc.RootElement)}";
+            return false;
+        }
+
+        var result = new SaveData();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (JsonProperty p in doc.RootElement.EnumerateObject())
+        {
+            if (!seen.Add(p.Name))
+            {
+                error = $"{p.Name}: key appears more than once";
+                return false;
+            }
+            error = Assign(result, p.Name, p.Value);
+            if (error != null)
+                return false;
+        }
+        data = result;
+        error = null;
+        return true;
     }
 
     // Returns an error message naming the key, or null when the value was taken.

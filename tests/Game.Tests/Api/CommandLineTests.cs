@@ -55,10 +55,7 @@ public sealed class CommandLineTests
     [InlineData(0, "--headless", "--frames", "30", "--demo", "cameras")]
     public void Executable_ExitsWithTheDocumentedCode(int expected, params string[] args)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "lifespheres-cli-" + Guid.NewGuid().ToString("N"));
-        var full = args.Contains("--headless") ? args.Concat(new[] { "--data-dir", dir }).ToArray() : args;
-
-        var run = ExecutableRunner.Run(TimeSpan.FromSeconds(60), full);
+        var run = ExecutableRunner.Run(TimeSpan.FromSeconds(60), args);
 
         Assert.True(expected == run.ExitCode, $"exit {run.ExitCode}, stderr: {run.StdErr}");
         if (expected == 2) Assert.Contains("usage: lifespheres", run.StdErr);

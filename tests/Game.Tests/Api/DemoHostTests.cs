@@ -3,14 +3,18 @@ using Platform;
 namespace Game.Tests.Api;
 
 [Collection("Engine")]
-public sealed class DemoHostTests
+public sealed class DemoHostTests : IDisposable
 {
+    private readonly TestDataDir _dir = new("demo");
+
     public DemoHostTests() => GameStatics.ResetAll();
+
+    public void Dispose() => _dir.Dispose();
 
     [Fact]
     public void Start_OpensTheNamedShowcase_WhenADemoIsGiven()
     {
-        using var host = GameHost.StartHeadless(new HostOptions { DataDir = Path.GetTempPath(), Demo = "cameras" });
+        using var host = GameHost.StartHeadless(new HostOptions { DataDir = _dir.Path, Demo = "cameras" });
 
         host.Step(3);
 
@@ -23,13 +27,13 @@ public sealed class DemoHostTests
     [Fact]
     public void Start_Refuses_WhenTheDemoIsUnknown()
     {
-        Assert.Throws<ArgumentException>(() => GameHost.StartHeadless(new HostOptions { DataDir = Path.GetTempPath(), Demo = "nosuch" }));
+        Assert.Throws<ArgumentException>(() => GameHost.StartHeadless(new HostOptions { DataDir = _dir.Path, Demo = "nosuch" }));
     }
 
     [Fact]
     public void CameraShowcase_BlendsToTheTopDownRigAndBack_OnItsTimer()
     {
-        using var host = GameHost.StartHeadless(new HostOptions { DataDir = Path.GetTempPath(), Demo = "cameras" });
+        using var host = GameHost.StartHeadless(new HostOptions { DataDir = _dir.Path, Demo = "cameras" });
         var brain = Camera.main.GetComponent<CameraBrain>();
 
         host.RunFor(0.5f);

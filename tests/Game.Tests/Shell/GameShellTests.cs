@@ -25,6 +25,16 @@ public sealed class GameShellTests : IDisposable
     }
 
     [Fact]
+    public void EndGame_Win_KeepsTheLevelAtTheLargestValue_InsteadOfWrapping()
+    {
+        SA.SaveData.level = int.MaxValue;
+        SA.StartGame(false);
+        SA.EndGame(true, 0, false, false);
+        Assert.Equal(int.MaxValue, SA.SaveData.level);
+        Assert.Equal(int.MaxValue, StandardAssets.SaveFile.Read(_f.SavePath).Data.level);
+    }
+
+    [Fact]
     public void EndGame_WithDelay_OpensPanelAfterRealSeconds_EvenWhenTimeIsSlowed()
     {
         SA.StartGame(false);

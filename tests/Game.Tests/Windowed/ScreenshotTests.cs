@@ -24,7 +24,7 @@ public sealed class ScreenshotTests
         Skip.If(scene != "game" && !DrawsAnything(scene), "the '" + scene + "' showcase builds no camera yet");
         var file = Path.Combine(ExecutableRunner.ScreenshotDirectory, scene + ".png");
         File.Delete(file);
-        var args = new List<string> { "--frames", "45", "--screenshot", file, "--window", "540x960", "--data-dir", Path.Combine(Path.GetTempPath(), "lifespheres-shot-" + scene) };
+        var args = new List<string> { "--frames", "45", "--screenshot", file, "--window", "540x960" };
         if (scene != "game") { args.Add("--demo"); args.Add(scene); }
 
         var run = ExecutableRunner.Run(Timeout, args.ToArray());
@@ -42,7 +42,8 @@ public sealed class ScreenshotTests
     private static bool DrawsAnything(string scene)
     {
         GameStatics.ResetAll();
-        using var host = GameHost.StartHeadless(new HostOptions { DataDir = Path.GetTempPath(), Demo = scene });
+        using var dir = new TestDataDir("shot");
+        using var host = GameHost.StartHeadless(new HostOptions { DataDir = dir.Path, Demo = scene });
         host.Step(2);
         bool any = Platform.Camera.allCameras.Count > 0;
         GameStatics.ResetAll();
@@ -53,12 +54,12 @@ public sealed class ScreenshotTests
     public void CameraShowcase_ShowsPlusXOnTheRightOfTheScreen_WhileBlendingBetweenRigs()
     {
         Skip.IfNot(ExecutableRunner.HasDisplay, "no DISPLAY: windowed tests need a screen (run under xvfb-run)");
-        // The showcase switches to the top-down rig 1 s in and blends for half a second; at the 50-60 frames a
-        // second of a virtual screen, frame 55 falls inside that blend.
+        // The showcase switches to the top-down rig 1 s in and blends for half a second; windowed test runs
+        // advance a fixed 1/60 s a frame, so frame 75 (1.25 s) falls in the middle of that blend on any machine.
         var file = Path.Combine(ExecutableRunner.ScreenshotDirectory, "cameras-blend.png");
         File.Delete(file);
 
-        var run = ExecutableRunner.Run(Timeout, "--demo", "cameras", "--frames", "55", "--screenshot", file, "--window", "540x960");
+        var run = ExecutableRunner.Run(Timeout, "--demo", "cameras", "--frames", "75", "--screenshot", file, "--window", "540x960");
 
         Assert.True(run.ExitCode == 0, run.StdErr);
         var png = PngImage.Load(file);

@@ -182,7 +182,7 @@ public sealed class UiRendererWindowedTests
             shot = Raylib.LoadImageFromScreen();
             Raylib.EndDrawing();
 
-            var path = Environment.GetEnvironmentVariable("UI_SHOT") ?? Path.Combine(Path.GetTempPath(), "lifespheres-ui-test.png");
+            var path = Environment.GetEnvironmentVariable("UI_SHOT") ?? Path.Combine(Game.Tests.Windowed.ExecutableRunner.ScreenshotDirectory, "ui-renderer.png");
             Raylib.ExportImage(shot, path);
 
             RColor At(float x, float y) => Raylib.GetImageColor(shot, (int)x, (int)y);

@@ -32,6 +32,22 @@ public sealed class WeaponManagerTests : IDisposable
         Assert.Equal(3, SaveFile.Load(SavePath).Data.gun);
     }
 
+    [Theory]
+    [InlineData(99)]
+    [InlineData(-5)]
+    public void SavedWeaponOutsideTheCatalogue_IsCarriedAsWeaponZero_WithOneWarning(int saved)
+    {
+        var player = _rig.Player(saved);
+        CombatRig.Step();
+        var manager = player.GetComponent<WeaponManager>();
+
+        Assert.Same(_rig.Catalog.Weapons[0], player.GetComponent<WeaponController>().currentWeapon);
+        Assert.True(manager.weaponModels[0].activeSelf);
+        Assert.Equal(0, SA.SaveData.gun);
+        Assert.Single(Debug.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("saved weapon " + saved));
+        Assert.DoesNotContain(Debug.Entries, e => e.Level == LogLevel.Error);
+    }
+
     [Fact]
     public void EquipMinusOne_ChangesNothingAndDoesNotSave()
     {

@@ -1,14 +1,18 @@
 namespace Game.Tests.Combat.Behavior;
 
 [Collection("Engine")]
-public sealed class CombatShowcaseTests
+public sealed class CombatShowcaseTests : IDisposable
 {
+    private readonly TestDataDir _dir = new("showcase");
+
     public CombatShowcaseTests() => GameStatics.ResetAll();
+
+    public void Dispose() => _dir.Dispose();
 
     [Fact]
     public void Showcase_BothRobotsFightTheirOwnTargets_AndFallenTargetsStandUpAgain()
     {
-        using var host = GameHost.StartHeadless(new HostOptions { DataDir = Path.GetTempPath(), Demo = "combat" });
+        using var host = GameHost.StartHeadless(new HostOptions { DataDir = _dir.Path, Demo = "combat" });
         var director = EngineObject.FindObjectOfType<CombatDemoDirector>();
         var gunnerTargets = director.targets.Take(3).Select(t => t.GetComponent<DamageHandler>()).ToArray();
         var sparring = director.targets[3].GetComponent<DamageHandler>();

@@ -147,6 +147,8 @@ public sealed class LevelContentTests
     [Theory]
     [InlineData("{\"version\":1,\"levelCount\":2,\"tutorialLevels\":[1,2]}", "tutorialLevels", "no level to loop over")]
     [InlineData("{\"version\":1,\"levelCount\":1,\"tutorialLevels\":[1,3]}", "tutorialLevels", "no level to loop over")]
+    [InlineData("{\"version\":1,\"levelCount\":5,\"tutorialLevels\":[1,6]}", "tutorialLevels", "names level 6, but levelCount is 5")]
+    [InlineData("{\"version\":1,\"levelCount\":5,\"tutorialLevels\":[2,2]}", "tutorialLevels", "more than once")]
     [InlineData("{\"version\":1,\"levelCount\":0}", "levelCount", "between")]
     [InlineData("{\"version\":1,\"levelCount\":3,\"tutorialLevels\":[0]}", "tutorialLevels", "between")]
     [InlineData("{\"version\":1}", "levelCount", "missing")]
@@ -160,7 +162,6 @@ public sealed class LevelContentTests
 
     [Theory]
     [InlineData("{\"version\":1,\"levelCount\":3,\"tutorialLevels\":[1,2]}", 3, new[] { 1, 2 })]
-    [InlineData("{\"version\":1,\"levelCount\":2,\"tutorialLevels\":[1,7]}", 2, new[] { 1, 7 })]
     [InlineData("{\"version\":1,\"levelCount\":1}", 1, new int[0])]
     public void CatalogueThatKeepsARotation_IsAccepted(string json, int count, int[] tutorials)
     {

@@ -5,11 +5,14 @@ namespace Game.Tests.Save.Api;
 
 public class SaveCommandTests
 {
-    private static (int Exit, string Out, string Err) Run(string stdin, params string[] args)
+    private static (int Exit, string Out, string Err) Run(string stdin, params string[] args) =>
+        Run(System.Text.Encoding.UTF8.GetBytes(stdin), args);
+
+    private static (int Exit, string Out, string Err) Run(byte[] stdin, params string[] args)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        int exit = SaveCommand.Run(args, new StringReader(stdin), stdout, stderr);
+        int exit = SaveCommand.Run(args, new MemoryStream(stdin), stdout, stderr);
         return (exit, stdout.ToString(), stderr.ToString());
     }
 
@@ -54,6 +57,93 @@ public class SaveCommandTests
         Assert.Contains(expected, result.Err);
         Assert.Equal(before, File.ReadAllBytes(path));
         Assert.Equal(["save.data"], Directory.EnumerateFileSystemEntries(dir.Path).Select(Path.GetFileName));
+    }
+
+    public static TheoryData<byte[], string> BadBytes => new()
+    {
+        { "{\"\\ud800\": 1}"u8.ToArray(), "not valid Unicode" },
+        { "{\"time\": \"\\udc00\"}"u8.ToArray(), "not valid Unicode" },
+        { [(byte)'{', 0xC3, 0x28, (byte)'}'], "not UTF-8" },
+        { new byte[SaveCommand.MaxInputBytes + 1], "more than" },
+        { [], "invalid JSON" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadBytes))]
+    public void Write_ExitsWithTwoAndNamesTheProblem_ForAnyBadInput(byte[] input, string expected)
+    {
+        using var dir = new TempDir();
+        string path = dir.File("save.data");
+
+        var result = Run(input, "save", "write", path);
+
+        Assert.Equal(2, result.Exit);
+        Assert.Contains(expected, result.Err);
+        Assert.Single(result.Err.TrimEnd().Split('\n'));
+        Assert.False(File.Exists(path));
+    }
+
+    [Fact]
+    public void Write_StopsReadingAtTheLimit_WhenTheInputNeverEnds()
+    {
+        using var dir = new TempDir();
+        var endless = new EndlessStream();
+
+        int exit = SaveCommand.Run(["save", "write", dir.File("save.data")], endless, new StringWriter(), new StringWriter());
+
+        Assert.Equal(2, exit);
+        Assert.InRange(endless.Served, SaveCommand.MaxInputBytes, SaveCommand.MaxInputBytes + 65536);
+    }
+
+    [Fact]
+    public void Write_AcceptsAByteOrderMark()
+    {
+        using var dir = new TempDir();
+        string path = dir.File("save.data");
+
+        var result = Run([0xEF, 0xBB, 0xBF, .. "{\"money\": 31}"u8], "save", "write", path);
+
+        Assert.Equal((0, ""), (result.Exit, result.Err));
+        Assert.Equal(31, SaveFile.Read(path).Data.money);
+    }
+
+    [Fact]
+    public void Write_RefusesWithOne_WhileARunningGameHoldsTheDirectory()
+    {
+        using var dir = new TempDir();
+        string path = dir.File("save.data");
+        Assert.True(SaveFile.Write(new SaveData { money = 5 }, path, out string error), error);
+        // The lock a running game holds on its directory.
+        using var game = new FileStream(dir.File(DataDirectory.LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+
+        var result = Run("{\"money\": 6}", "save", "write", path);
+        var shown = Run("", "save", "show", path);
+
+        Assert.Equal(1, result.Exit);
+        Assert.Contains(dir.Path + " is in use", result.Err);
+        Assert.Equal(5, SaveFile.Read(path).Data.money);
+        Assert.Equal(0, shown.Exit); // reading is always allowed
+    }
+
+    /// <summary>Standard input that never ends, counting what it served.</summary>
+    private sealed class EndlessStream : Stream
+    {
+        public long Served;
+        public override int Read(byte[] buffer, int offset, int count)
+        {
+            Array.Fill(buffer, (byte)' ', offset, count);
+            Served += count;
+            return count;
+        }
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => Served; set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 
     [Fact]

@@ -35,9 +35,11 @@ public class SaveFileLoadWriteTests
         Assert.Equal(SaveLoadStatus.Corrupt, result.Status);
         SaveAssert.FieldsEqual(new SaveData(), result.Data);
         Assert.False(File.Exists(path));
-        Assert.Equal(bad, File.ReadAllBytes(path + ".bad"));
+        // The older bad file may hold real progress: it stays, and the new one takes the next name.
+        Assert.Equal("an older bad file", File.ReadAllText(path + ".bad"));
+        Assert.Equal(bad, File.ReadAllBytes(path + ".bad.1"));
         Assert.Contains(path, result.Message);
-        Assert.Contains(".bad", result.Message);
+        Assert.Contains(path + ".bad.1", result.Message);
     }
 
     [Theory]
@@ -98,7 +100,7 @@ public class SaveFileLoadWriteTests
         SaveAssert.FieldsEqual(new SaveData(), SaveFile.Read(path).Data);
     }
 
-    public static TheoryData<string> Blockers => new(["temporary path is a directory", "save path is a directory", "directory missing"]);
+    public static TheoryData<string> Blockers => new(["save path is a pipe", "save path is a directory", "directory missing"]);
 
     [Theory]
     [MemberData(nameof(Blockers))]
@@ -106,12 +108,10 @@ public class SaveFileLoadWriteTests
     {
         using var dir = new TempDir();
         string path = dir.File("save.data");
-        byte[] previous = SaveFile.Serialize(SaveCases.Make("full progress"));
         switch (blocker)
         {
-            case "temporary path is a directory":
-                File.WriteAllBytes(path, previous);
-                Directory.CreateDirectory(path + ".tmp");
+            case "save path is a pipe":
+                UnixTestFiles.MakeFifo(path);
                 break;
             case "save path is a directory":
                 Directory.CreateDirectory(path);
@@ -125,10 +125,10 @@ public class SaveFileLoadWriteTests
 
         Assert.False(written);
         Assert.Contains(path, error);
-        if (blocker == "temporary path is a directory")
-            Assert.Equal(previous, File.ReadAllBytes(path));
+        if (blocker == "save path is a pipe")
+            Assert.True(new FileInfo(path).Exists && new FileInfo(path).Length == 0, "the pipe was replaced");
         else
             Assert.False(File.Exists(path));
-        Assert.False(File.Exists(path + ".tmp"), "the temporary file was left behind");
+        Assert.Empty(Directory.EnumerateFiles(dir.Path, "*.tmp", SearchOption.AllDirectories));
     }
 }

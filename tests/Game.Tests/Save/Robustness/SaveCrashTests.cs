@@ -52,8 +52,10 @@ public class SaveCrashTests
                 process.Kill();
                 process.WaitForExit();
             }
-            if (File.Exists(path + ".tmp"))
+            if (Directory.EnumerateFiles(dir.Path, "save.data.*.tmp").Any())
                 interrupted++;
+            SaveFile.RemoveLeftovers(path); // as the next start does
+            Assert.Empty(Directory.EnumerateFiles(dir.Path, "*.tmp"));
 
             SaveLoadResult result = SaveFile.Load(path);
 
