@@ -19,7 +19,8 @@ internal sealed class CommandLine
         "  --seed S           seed of the game's random source (default 1)\n" +
         "  --data-dir DIR     persistent data directory (save file, event log)\n" +
         "  --window WxH       window size in pixels (default 540x960)\n" +
-        "  --screenshot FILE  save the last frame as a PNG (windowed only)\n" +
+        "  --screenshot FILE  save the last frame as a PNG (windowed only); with --autoplay and a directory\n" +
+        "                     (DIR/), save the menu, a fight, a purchase, the merge screen and the win panel there\n" +
         "  --autoplay         the game plays itself\n" +
         "  --levels N         with --autoplay: exit 0 once N levels are won\n" +
         "  --record FILE      write the run's starting save and every frame's input to FILE\n" +
@@ -42,6 +43,9 @@ internal sealed class CommandLine
     public float? FrameTime;
     public bool Offline;
     public bool Verbose;
+
+    /// <summary>--screenshot naming a directory (ending in a slash, or one that exists) with --autoplay: the bot's moments go there.</summary>
+    public string ShotsDirectory => Autoplay && Screenshot != null && (Screenshot.EndsWith('/') || Directory.Exists(Screenshot)) ? Screenshot : null;
     public int? Levels;
     public string Record;
     public string Replay;

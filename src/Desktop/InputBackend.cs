@@ -33,10 +33,17 @@ internal static class InputBackend
         return list.ToArray();
     }
 
+    private static Vector2 _lastMouse = new(float.NaN);
+    private static bool _lastButton;
+
     public static void Poll()
     {
+        // Only what the mouse changed is passed on, so the autoplay's own pointer is not undone by a mouse at rest.
         var mouse = Raylib.GetMousePosition();
-        Input.SetPointer(mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
+        bool button = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (mouse != _lastMouse || button != _lastButton) Input.SetPointer(mouse, button);
+        _lastMouse = mouse;
+        _lastButton = button;
 
         for (int i = 0; i < _keys.Length; i++) Input.SetKey(_keys[i].key, Raylib.IsKeyDown(_keys[i].raylib));
 

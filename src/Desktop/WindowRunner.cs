@@ -92,7 +92,13 @@ internal static class WindowRunner
             UiRenderer.Draw(Screen.width, Screen.height);
             frame++;
             bool last = o.Frames != null && frame >= o.Frames;
-            if (last && o.Screenshot != null) SaveScreenshot(o.Screenshot);
+            // A directory collects the autoplay's moments, one picture each; a file takes the last frame.
+            if (o.ShotsDirectory != null)
+            {
+                string moment = host.Bot?.Moments.Take();
+                if (moment != null) SaveScreenshot(Path.Combine(o.ShotsDirectory, moment + ".png"));
+            }
+            else if (last && o.Screenshot != null) SaveScreenshot(o.Screenshot);
             Raylib.EndDrawing();
             stats?.Add(updateMs, sw.Elapsed.TotalMilliseconds);
             stats?.AddFrame(frameClock.Elapsed.TotalMilliseconds);

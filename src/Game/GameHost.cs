@@ -52,6 +52,9 @@ public sealed class GameHost : IDisposable
 
     public HostOptions Options { get; }
 
+    /// <summary>The autoplay bot, when <see cref="HostOptions.Autoplay"/> installed one.</summary>
+    public AutoplayBot Bot { get; private set; }
+
     /// <summary>The persistent data directory in use.</summary>
     public string DataDir { get; }
 
@@ -113,7 +116,7 @@ public sealed class GameHost : IDisposable
         }
         Application.persistentDataPath = DataDir;
         GameContent.Register();
-        if (options.Autoplay && options.Demo == null) AutoplayBot.Install(options.AutoplayLevels, options.AutoplayWander);
+        if (options.Autoplay && options.Demo == null) Bot = AutoplayBot.Install(options.AutoplayLevels, options.AutoplayWander);
         if (options.Demo == null) SceneManager.LoadSceneImmediate(0);
         else
         {

@@ -9,7 +9,7 @@ using System.Text;
 [Collection("Engine")]
 public sealed class SeededRunHashTests : IDisposable
 {
-    private const string Pinned = "A480DADA1301C7A4";
+    private const string Pinned = "2EB47BBBF7616E05";
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "ls-hash-" + Guid.NewGuid().ToString("N"));
 
