@@ -233,7 +233,7 @@ internal static class SceneRenderer
                     renderer = r, material = mat, mesh = mesh, shader = _shaders.For(mat.shader),
                     queue = mat.renderQueue, distance = dist,
                 };
-                if (mat.isTransparent)
+                if (mat.isTransparent || FadedByBlock(r))
                 {
                     if (item.queue < RenderQueue.FirstTransparent) item.queue = RenderQueue.Transparent;
                     _transparent.Add(item);
@@ -247,6 +247,14 @@ internal static class SceneRenderer
         }
         _opaque.Sort(_opaqueOrder);
         _transparent.Sort(_transparentOrder);
+    }
+
+    /// <summary>A renderer whose own colour override has an alpha below 1 (a tree faded in front of the player)
+    /// draws in the transparent pass, as a material of that colour would.</summary>
+    private static bool FadedByBlock(Renderer r)
+    {
+        var block = r.propertyBlock;
+        return block != null && block.TryGetVector(PMaterial.ColorId, out var c) && c.W < 0.999f;
     }
 
     private static int RuntimeHelpersHash(object o) => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(o);

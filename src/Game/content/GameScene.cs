@@ -25,6 +25,7 @@ internal static class GameScene
         gm.playerSphere = player.transform.Find("Bubble")?.gameObject;
 
         BuildCameras(gm, player.transform);
+        SeeThroughContent.Build(GameObject.Find("Main Camera").GetComponent<Camera>(), player.transform);
         GameUi.Build(gm);
     }
 

@@ -12,6 +12,8 @@ public class PauseKey : Behaviour
         if (!Input.GetKeyDown(KeyCode.Escape) && !Input.GetKeyDown(KeyCode.JoystickButton1)) return;
         var pm = PanelManager.manager;
         if (pm == null) return;
+        // At the merge screen, back means leaving the screen.
+        if (!_paused && MergeScreenOpen.CloseIfOpen()) return;
         if (_paused) ClosePause();
         else if (SA.IsGame) OpenPause();
     }

@@ -134,7 +134,9 @@ internal static class MergeScreenBuilder
         var size = new Vector2(540f, 118f);
         var button = UiKit.Button("Buy Button", board, null, UiKit.Good, UiKit.Bottom, new Vector2(0f, 80f), size, save.Buy);
         var t = button.transform;
-        var back = UiKit.Image("Buy Icon Back", t, Sprite.Circle, new Color(0f, 0.1f, 0f, 0.25f), UiKit.Center, new Vector2(-196f, 0f), new Vector2(98f, 98f));
+        var rim = UiKit.Image("Buy Icon Rim", t, Sprite.Circle, new Color(0f, 0.1f, 0f, 0.3f), UiKit.Center, new Vector2(-196f, 0f), new Vector2(104f, 104f));
+        rim.raycastTarget = false;
+        var back = UiKit.Image("Buy Icon Back", t, Sprite.Circle, Color.white, UiKit.Center, new Vector2(-196f, 2f), new Vector2(92f, 92f));
         back.raycastTarget = false;
         save.buyImage = UiKit.Image("Buy Icon", back.transform, null, Color.white, UiKit.Center, Vector2.Zero, new Vector2(72f, 72f));
         save.buyImage.raycastTarget = false;
@@ -158,6 +160,7 @@ internal static class MergeScreenBuilder
         state.price = save.buyPrice;
         state.caption = caption;
         state.affordable = UiKit.Cream;
+        state.iconBack = back;
     }
 
     private static void WeaponPanel(Transform screen, MergeSave save)

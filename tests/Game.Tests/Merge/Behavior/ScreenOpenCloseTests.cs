@@ -39,4 +39,21 @@ public sealed class ScreenOpenCloseTests
         Assert.False(rig.Manager.faceCam.activeSelf);
         Assert.True(close.joystick.activeSelf && close.healthUI.activeSelf && close.oxygenUI.activeSelf);
     }
+
+    [Fact]
+    public void Escape_LeavesTheMergeScreen_InsteadOfPausing()
+    {
+        using var rig = new MergeRig().Start();
+        new GameObject("Canvas Panels").AddComponent<PanelManager>();
+        new GameObject("Pause").AddComponent<PauseKey>();
+        SA.IsGame = true;
+        rig.Open();
+        Input.SetKey(KeyCode.Escape, true);
+        MergeRig.Step();
+        Input.SetKey(KeyCode.Escape, false);
+        MergeRig.Step();
+        Assert.False(rig.Screen.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.True(rig.Player.GetComponent<PlayerScript>().canPlayerMove);
+    }
 }
