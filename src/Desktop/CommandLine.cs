@@ -9,6 +9,7 @@ internal sealed class CommandLine
         "usage: lifespheres [--headless] [--frames N] [--seed S] [--data-dir DIR] [--window WxH]\n" +
         "                   [--screenshot FILE] [--autoplay [--levels N]] [--demo NAME] [--busy] [--stats]\n" +
         "                   [--record FILE | --replay FILE] [--frame-time S] [--offline] [--verbose]\n" +
+        "                   [--msaa on|off] [--fps-cap N]\n" +
         "       lifespheres balance [--levels N] [--seed S]\n" +
         "       lifespheres soak [--minutes M] [--seed S] [--replay-dir DIR]\n" +
         "       lifespheres save show FILE\n" +
@@ -30,7 +31,9 @@ internal sealed class CommandLine
         "  --stats            print frame-time figures when the run ends\n" +
         "  --frame-time S     advance exactly S seconds a frame, whatever the clock says (repeatable windowed runs)\n" +
         "  --offline          headless: the game sees no network (headless runs never probe the real one)\n" +
-        "  --verbose          print the details (stack traces) of a fatal error\n";
+        "  --verbose          print the details (stack traces) of a fatal error\n" +
+        "  --msaa on|off      multisampled edges (default: on with a GPU, off on a software renderer)\n" +
+        "  --fps-cap N        frames per second at most in a window (default 60, 0 for no cap)\n";
 
     public bool Headless;
     public int? Frames;
@@ -48,6 +51,10 @@ internal sealed class CommandLine
     /// <summary>--screenshot naming a directory (ending in a slash, or one that exists) with --autoplay: the bot's moments go there.</summary>
     public string ShotsDirectory => Autoplay && Screenshot != null && (Screenshot.EndsWith('/') || Directory.Exists(Screenshot)) ? Screenshot : null;
     public bool Busy;
+    /// <summary>Multisampling asked for on the command line, or null for the machine's default.</summary>
+    public bool? Msaa;
+    /// <summary>The window's frame cap from the command line (0: none), or null for the game's own (60).</summary>
+    public int? FpsCap;
     public int? Levels;
     public string Record;
     public string Replay;
@@ -73,6 +80,17 @@ internal sealed class CommandLine
                     case "--autoplay": o.Autoplay = true; break;
                     case "--busy": o.Busy = true; break;
                     case "--stats": o.Stats = true; break;
+                    case "--msaa":
+                        o.Msaa = Value() switch
+                        {
+                            "on" => true,
+                            "off" => false,
+                            var v => throw new FormatException("--msaa needs on or off, not '" + v + "'"),
+                        };
+                        break;
+                    case "--fps-cap":
+                        o.FpsCap = ParseInt(a, Value(), 0);
+                        break;
                     case "--offline": o.Offline = true; break;
                     case "--verbose": o.Verbose = true; break;
                     case "--frame-time":
