@@ -87,6 +87,7 @@ public static class LevelBuilder
         trees.transform.SetParent(root.transform, false);
         for (int k = 0; k < t.Trees.Count; k++) AddTree(trees.transform, t.Trees[k], 1f + 0.15f * (k % 3));
         PlaceScenery(t, trees.transform);
+        CreatureLevelBuilder.Build(t.Creatures, root.transform);
 
         // The level owns the creatures' mesh: baked when the level comes alive, gone with it.
         root.AddComponent<NavMeshSurface>().agentRadius = 0.4f;

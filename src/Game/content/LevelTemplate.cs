@@ -95,6 +95,7 @@ public sealed class LevelTemplate
     public Vector3 FinishPosition;
     public Vector3 FinishSize = new(6f, 3f, 2f);
     public Color GroundColor = new(0.45f, 0.33f, 0.22f, 1f);
+    public LevelCreatures Creatures;
 
     /// <summary>The file's root, for sections other readers own ("creatures").</summary>
     public ContentJson Source;
@@ -198,6 +199,8 @@ public sealed class LevelTemplate
                 i++;
             }
         }
+        // Creatures come and go on the main ground; the finish island is the way out.
+        t.Creatures = LevelCreatures.Parse(root, p => t.OnMain(p));
         return t;
     }
 

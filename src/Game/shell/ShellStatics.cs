@@ -43,5 +43,10 @@ internal static class ShellStatics
         DamageIndicator.ClearStatics();
         MergeSave.ClearStatics();
         TutorialManager.ClearStatics();
+
+        // creatures and gold
+        EnemyPool.ClearStatics();
+        PatrolManager.ClearStatics();
+        GoldManager.ClearStatics();
     }
 }

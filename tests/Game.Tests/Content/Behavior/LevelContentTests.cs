@@ -26,7 +26,7 @@ public sealed class LevelContentTests
           "pieces": [ { "kind": "bush", "position": [3, 3], "sphere": 0 } ],
           "obstacles": [ { "kind": "rock", "shape": "circle", "center": [6, 10], "radius": 1 } ],
           "trees": [ [8, 25] ],
-          "creatures": { "anything": "their own reader checks it" }
+          "creatures": { "patrolPoints": [[6, 14], [-6, 24]], "spawners": [ { "spawnPoints": [[-6, 14]] } ] }
         }
         """;
 
@@ -85,6 +85,7 @@ public sealed class LevelContentTests
         Assert.Equal(("bush", 0), (t.Pieces[0].Kind, t.Pieces[0].Sphere));
         Assert.Equal("rock", t.Obstacles[0].Kind);
         Assert.Equal(new Vector3(8, 0, 25), Assert.Single(t.Trees));
+        Assert.Equal((2, 1), (t.Creatures.PatrolPoints.Count, t.Creatures.Spawners.Count));
     }
 
     [Theory]
@@ -124,6 +125,7 @@ public sealed class LevelContentTests
     [InlineData("$.pieces[0].kind", "\"statue\"", "pieces[0].kind", "must be one of")]
     [InlineData("$.pieces[0].sphere", "2", "pieces[0].sphere", "between")]
     [InlineData("$.obstacles[0].center", "[0, 17.5]", "obstacles[0].center", "blocks an expand pad")]
+    [InlineData("$.creatures.patrolPoints", "[[0, 56]]", "creatures.patrolPoints[0]", "is not on the ground")]
     [InlineData("$.trees", "[[8]]", "trees[0]", "[x, z] point")]
     [InlineData("$.trees", "[[8, 25], [80, 0]]", "trees[1]", "not on the ground")]
     public void BadFile_IsRefusedWhole_NamingFileFieldAndProblem(string path, string value, string field, string problem)
