@@ -130,7 +130,16 @@ public static class LevelBuilder
         standPad.oxygenUI = canvas != null ? FindDeep(canvas.transform, OxygenHud.Name) : null;
         var player = GameManager.instance != null ? GameManager.instance.player : null;
         standPad.healthUI = player != null ? FindDeep(player.transform, "HealthBar") : null;
-        standPad.tutorialmanager = TutorialManager.instance != null ? TutorialManager.instance.gameObject : null;
+        var tutorial = TutorialManager.instance;
+        standPad.tutorialmanager = tutorial != null ? tutorial.gameObject : null;
+        if (tutorial == null) return;
+        // The tutorial's pieces in the level: the starting sphere's pad is the cube its expand step shows, a
+        // fence round the starting sphere keeps a new player in while the first steps run, and the stand is the one
+        // its merge step reveals.
+        var start = spheres.Find(s => s.controller.sphereOn) ?? spheres[0];
+        tutorial.expandCube = start.controller.TutorialSphere ? start.controller.buyObject : null;
+        tutorial.blocker = SphereBuilder.Fence(start.root.transform, start.controller.endScale.X / 2f);
+        tutorial.weaponStand = standPad.weaponStand;
     }
 
     /// <summary>The first object of that name in the subtree, inactive ones included.</summary>

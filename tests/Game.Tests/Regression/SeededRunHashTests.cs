@@ -9,7 +9,7 @@ using System.Text;
 [Collection("Engine")]
 public sealed class SeededRunHashTests : IDisposable
 {
-    private const string Pinned = "2EB47BBBF7616E05";
+    private const string Pinned = "ACCC0E51C73B121F";
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "ls-hash-" + Guid.NewGuid().ToString("N"));
 

@@ -30,10 +30,20 @@ public sealed class AutoplayScenarioTests : IDisposable
         Assert.Equal(5, StandardAssets.SaveFile.Load(Path.Combine(_dir, "save.data")).Data.level);
     }
 
+    /// <summary>A player who has done the tutorial: its fence no longer keeps them in the first sphere.</summary>
+    private GameHost StartPastTheTutorial()
+    {
+        GameStatics.ResetAll();
+        Directory.CreateDirectory(_dir);
+        var done = new StandardAssets.SaveData { dragTutorial = 1, expandTutorial = 1, oxygenTutorial = 1, mergeTutorial = 1 };
+        Assert.True(StandardAssets.SaveFile.Write(done, Path.Combine(_dir, "save.data"), out _));
+        return GameHost.StartHeadless(new HostOptions { DataDir = _dir, Seed = 3 });
+    }
+
     [Fact]
     public void Player_WalkingIntoTheWater_StopsAtTheShore()
     {
-        using var host = GameHost.StartHeadless(new HostOptions { DataDir = _dir, Seed = 3 });
+        using var host = StartPastTheTutorial();
         Assert.True(host.RunUntil(() => PanelManager.manager != null && FadeScript.fadeScript != null && !FadeScript.fadeScript.animate, 3f));
         host.Click("Start Button");
         host.Steer(new Vector2(1f, 0f)); // level 1 is 30 m wide: the shore is 15 m to the right
@@ -46,7 +56,7 @@ public sealed class AutoplayScenarioTests : IDisposable
     [Fact]
     public void Player_IsKeptOnTheLevelsLand_WhateverHappensToTheCreaturesMesh()
     {
-        using var host = GameHost.StartHeadless(new HostOptions { DataDir = _dir, Seed = 3 });
+        using var host = StartPastTheTutorial();
         Assert.True(host.RunUntil(() => PanelManager.manager != null && FadeScript.fadeScript != null && !FadeScript.fadeScript.animate, 3f));
         host.Click("Start Button");
         host.Steer(new Vector2(0f, 1f));

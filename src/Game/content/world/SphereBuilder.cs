@@ -67,6 +67,27 @@ internal static class SphereBuilder
         return new Parts { root = root, controller = c, body = body, pad = pad.pad };
     }
 
+    /// <summary>A low glowing fence just inside a sphere's rim that a walker cannot pass (hidden until shown).</summary>
+    public static GameObject Fence(Transform sphereRoot, float radius)
+    {
+        var glow = new Material(ShaderKind.UnlitTransparent, new Color(0.55f, 0.95f, 1f, 0.35f)) { name = "Fence" };
+        var fence = new GameObject("Tutorial Fence");
+        fence.transform.SetParent(sphereRoot, false);
+        const int segments = 24;
+        float r = radius - 0.35f;
+        float length = 2f * MathF.PI * r / segments + 0.05f;
+        for (int i = 0; i < segments; i++)
+        {
+            float a = i * 2f * MathF.PI / segments;
+            var seg = ScenePieces.Prop("Segment", Meshes.Box, glow, new Vector3(MathF.Sin(a) * r, 0.4f, MathF.Cos(a) * r), new Vector3(length, 0.8f, 0.08f), parent: fence.transform);
+            seg.transform.localRotation = QuaternionEx.Euler(0f, a * Mathf.Rad2Deg, 0f);
+            var wall = seg.AddComponent<BoxCollider>();
+            wall.size = new Vector3(1f, 2.5f, 4f);
+        }
+        fence.SetActive(false);
+        return fence;
+    }
+
     /// <summary>The sign over a sphere not yet bought: which weapon buying it unlocks.</summary>
     private static void BuildSign(SphereController c, Transform root, LevelTemplate.SphereSpec spec)
     {
