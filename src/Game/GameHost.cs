@@ -31,6 +31,9 @@ public sealed class HostOptions
     /// <summary>Name of a showcase scene in <see cref="DemoScenes.All"/> to open instead of scene 0, or null.</summary>
     public string Demo { get; set; }
 
+    /// <summary>The benchmark's busy level: the game starts a level and keeps it full of creatures chasing the player.</summary>
+    public bool Busy { get; set; }
+
     /// <summary>Records the run (the save it starts from and every frame's input) into this stream, or null.</summary>
     public Stream RecordTo { get; set; }
 
@@ -51,6 +54,9 @@ public sealed class GameHost : IDisposable
     private ReplayPlayer _player;
 
     public HostOptions Options { get; }
+
+    /// <summary>The busy level's driver, when <see cref="HostOptions.Busy"/> installed one.</summary>
+    public BusyLevel Busy { get; private set; }
 
     /// <summary>The autoplay bot, when <see cref="HostOptions.Autoplay"/> installed one.</summary>
     public AutoplayBot Bot { get; private set; }
@@ -116,7 +122,8 @@ public sealed class GameHost : IDisposable
         }
         Application.persistentDataPath = DataDir;
         GameContent.Register();
-        if (options.Autoplay && options.Demo == null) Bot = AutoplayBot.Install(options.AutoplayLevels, options.AutoplayWander);
+        if (options.Busy && options.Demo == null) Busy = BusyLevel.Install();
+        else if (options.Autoplay && options.Demo == null) Bot = AutoplayBot.Install(options.AutoplayLevels, options.AutoplayWander);
         if (options.Demo == null) SceneManager.LoadSceneImmediate(0);
         else
         {

@@ -474,6 +474,7 @@ public static partial class Engine
         Application.persistentDataPath = DataDirectory.Throwaway;
         Application.targetFrameRate = -1;
         QualitySettings.vSyncCount = 1;
+        QualitySettings.antiAliasing = 0;
         foreach (var s in _systems) s.Reset();
     }
 

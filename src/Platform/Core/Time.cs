@@ -77,4 +77,10 @@ public static class Application
 public static class QualitySettings
 {
     public static int vSyncCount { get; set; } = 1;
+
+    /// <summary>
+    /// Multisamples per pixel for smooth edges: 0 (off) or 4. The window applies a change at once (it reopens its
+    /// drawing surface); the desktop sets it on start from the machine (off on a software renderer).
+    /// </summary>
+    public static int antiAliasing { get; set; }
 }
