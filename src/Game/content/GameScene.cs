@@ -19,6 +19,7 @@ internal static class GameScene
         managers.AddComponent<TimeManager>();
         managers.AddComponent<SettingsScript>();
         CombatContent.AddManagers(WeaponCatalog.Packaged);
+        CreatureContent.AddManagers();
 
         var player = GamePlayer.Build();
         gm.player = player;
