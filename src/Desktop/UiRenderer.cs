@@ -16,6 +16,7 @@ namespace Desktop;
 internal static class UiRenderer
 {
     private static readonly List<UIDrawItem> _items = new(512);
+    private static readonly List<BaseMeshEffect> _effects = new(4);
     private static readonly Dictionary<Sprite, Texture2D> _textures = new();
     private static Texture2D _white;
 
@@ -47,7 +48,7 @@ internal static class UiRenderer
         _screenH = Platform.Screen.height;
 
         UiBatch.Begin();
-        UISystem.Instance.CollectDrawItems(_items);
+        RenderView.CollectUI(_items);
         if (_items.Count == 0) return;
 
         Rlgl.DrawRenderBatchActive();
@@ -108,11 +109,13 @@ internal static class UiRenderer
         if (baseColor.a <= 0.002f) return;
 
         // Shadow and outline copies go behind the graphic, in component order.
-        var comps = g.gameObject.Components;
+        _effects.Clear();
+        g.gameObject.GetComponents(_effects);
         Span<Vector2> offsets = stackalloc Vector2[4];
-        for (int i = 0; i < comps.Count; i++)
+        for (int i = 0; i < _effects.Count; i++)
         {
-            if (comps[i] is not BaseMeshEffect e || e.IsDestroyed || !e.enabled) continue;
+            var e = _effects[i];
+            if (!e.enabled) continue;
             var ec = e.effectColor;
             if (e.useGraphicAlpha) ec.a *= baseColor.a;
             else ec.a *= groupAlpha;
@@ -278,7 +281,7 @@ internal static class UiRenderer
             }
         }
 
-        if (!copy && t._caretOwner != null && t._caretOwner.caretVisible) DrawCaret(t, font, size);
+        if (!copy && t.caretOwner != null && t.caretOwner.caretVisible) DrawCaret(t, font, size);
     }
 
     private static void DrawCaret(Text t, Platform.Font font, int size)
@@ -301,7 +304,7 @@ internal static class UiRenderer
             baseline = top - font.ascent * size;
         }
         float w = MathF.Max(2f, size * 0.08f);
-        var c = t._caretOwner.caretColor;
+        var c = t.caretOwner.caretColor;
         Quad(_white, x + 1f, baseline - font.descent * size, x + 1f + w, baseline + font.ascent * size, 0, 0, 1, 1, ToColor(c));
     }
 
