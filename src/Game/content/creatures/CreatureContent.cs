@@ -1,8 +1,9 @@
 /// <summary>The creatures' part of the content: the records, the gold layer, and the scene's creature and gold pools.</summary>
 public static class CreatureContent
 {
-    /// <summary>Creatures made per kind before the first frame (the pools grow on demand).</summary>
-    public const int CreaturesPerKind = 5;
+    /// <summary>Creatures made per kind before the first frame: the 13 a spawner counts at most and the few that are
+    /// still sinking away, so a fight rarely has to make one (the pools grow on demand).</summary>
+    public const int CreaturesPerKind = 16;
 
     /// <summary>Gold drops in the ring.</summary>
     public const int GoldDrops = 10;
