@@ -13,6 +13,7 @@ internal static class GameUi
 
         BuildGame(root, gm);
         MergeScreenBuilder.Build(root, gm, gm.player);
+        TutorialUi.Build(root);
         BuildLevel(root);
         BuildCoins(root, gm);
         BuildMenu(root);
