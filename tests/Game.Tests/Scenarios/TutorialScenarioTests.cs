@@ -49,6 +49,9 @@ public sealed class TutorialScenarioTests : IDisposable
             order.Add("drag " + Flags());
             Assert.False(Active(t.dragTutorial));
             Assert.True(Active(t.expandTutorial) && Active(t.expandHand) && Active(t.expandCube) && Active(t.blocker));
+            var cube = t.blocker.transform.Find("Tutorial Cube");
+            Assert.True(cube != null && Active(cube.gameObject), "no cube over the pad");
+            Assert.Same(t.expandCube.transform, t.expandHand.GetComponent<HintPointer>().worldTarget);
 
             // Expand: the free first stage of the starting sphere, bought on its pad.
             Teleport(t.expandCube.transform.position);
