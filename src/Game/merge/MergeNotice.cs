@@ -8,6 +8,10 @@ internal static class MergeNotice
     {
         Last = text;
         Debug.Log("Merge: " + text);
+        // A short rise in the floating texts over the merge screen (the first curve pair: read at a glance).
+        var at = GameManager.instance != null ? GameManager.instance.mergeText : null;
+        if (DamageIndicator.scr != null && at != null)
+            DamageIndicator.scr.Show(at.transform.position, text, DamageIndicator.ColorType.White, true);
     }
 
     internal static void ClearStatics() => Last = null;
