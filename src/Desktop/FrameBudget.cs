@@ -25,6 +25,9 @@ internal static class FrameBudget
     /// <summary>True while this frame still has time for another piece of work.</summary>
     public static bool HasTime => _left > 0;
 
+    /// <summary>True in the first frame, which may take as long as its work needs.</summary>
+    public static bool Unlimited => double.IsPositiveInfinity(_left);
+
     public static void Start() => _clock.Restart();
 
     public static void Stop() => _left -= _clock.Elapsed.TotalMilliseconds;

@@ -197,6 +197,7 @@ internal sealed class TextureCache
     }
 
     private readonly Dictionary<object, Texture2D> _standIns = new();
+    private readonly Dictionary<object, Task<byte[]>> _making = new();
 
     /// <summary>
     /// The GPU texture of a description, made on first use. When this frame's budget for new resources is spent,
@@ -211,10 +212,22 @@ internal sealed class TextureCache
         if (!_textures.TryGetValue(key, out tex))
         {
             if (!FrameBudget.HasTime) return StandIn(p);
-            FrameBudget.Start();
             int res = Math.Clamp(p.resolution, 4, 2048);
-            tex = Upload(TextureGenerator.Generate(p, res), res, true,
-                p.wrapMode == Platform.TextureWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
+            var wrap = p.wrapMode == Platform.TextureWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat;
+            byte[] pixels;
+            if (FrameBudget.Unlimited) pixels = TextureGenerator.Generate(p, res);
+            else
+            {
+                // The pixels are made on a worker: one large pattern takes a software machine longer than a
+                // whole frame, and the stand-in shows (mostly behind the fade) until they are ready.
+                if (!_making.TryGetValue(key, out var job))
+                    _making[key] = job = Task.Run(() => TextureGenerator.Generate(p, res));
+                if (!job.IsCompleted) return StandIn(p);
+                _making.Remove(key);
+                pixels = job.GetAwaiter().GetResult();
+            }
+            FrameBudget.Start();
+            tex = Upload(pixels, res, true, wrap);
             _textures[key] = tex;
             FrameBudget.Stop();
         }
@@ -257,6 +270,7 @@ internal sealed class TextureCache
         foreach (var t in _standIns.Values) Raylib.UnloadTexture(t);
         _textures.Clear();
         _standIns.Clear();
+        _making.Clear();
         _byInstance.Clear();
         Raylib.UnloadTexture(White);
         Raylib.UnloadTexture(Blob);

@@ -22,6 +22,7 @@ internal static class UiRenderer
     private readonly record struct UiTexture(uint Id, Vector4 Rect);
 
     private static readonly Dictionary<Sprite, UiTexture> _textures = new();
+    private static readonly Dictionary<Sprite, Task<(byte[] px, int w, int h)>> _rasterising = new();
     private static readonly List<Texture2D> _ownTextures = new();
     private static readonly SpriteAtlas _atlas = new();
     private static Texture2D _white;
@@ -81,6 +82,7 @@ internal static class UiRenderer
         foreach (var t in _ownTextures) Raylib.UnloadTexture(t);
         _ownTextures.Clear();
         _textures.Clear();
+        _rasterising.Clear();
         _glyphTextures.Clear();
         _atlas.Unload();
         UiFonts.Unload();
@@ -156,8 +158,19 @@ internal static class UiRenderer
         if (_textures.TryGetValue(s, out var t)) return t;
         // Out of this frame's time for new resources: the image waits a frame or two (behind the fade, mostly).
         if (!FrameBudget.HasTime) return default;
+        byte[] px;
+        int w, h;
+        if (FrameBudget.Unlimited) px = SpriteRasterizer.Rasterize(s, out w, out h);
+        else
+        {
+            // Rasterised on a worker: a large image takes a software machine longer than a frame has.
+            if (!_rasterising.TryGetValue(s, out var job))
+                _rasterising[s] = job = Task.Run(() => (SpriteRasterizer.Rasterize(s, out int jw, out int jh), jw, jh));
+            if (!job.IsCompleted) return default;
+            _rasterising.Remove(s);
+            (px, w, h) = job.GetAwaiter().GetResult();
+        }
         FrameBudget.Start();
-        var px = SpriteRasterizer.Rasterize(s, out int w, out int h);
         if (_atlas.TryAdd(px, w, h, out var rect)) t = new UiTexture(_atlas.TextureId, rect);
         else
         {

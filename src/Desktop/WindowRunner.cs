@@ -10,7 +10,6 @@ namespace Desktop;
 /// </summary>
 internal static class WindowRunner
 {
-    private const float MaxFrameSeconds = 0.1f;
 
     public static int Run(CommandLine o, ReplayFile replay)
     {
@@ -149,6 +148,7 @@ internal static class WindowRunner
     {
         int frame = 0;
         int appliedTarget = int.MinValue;
+        var clock = new FrameClock();
         var sw = new Stopwatch();
         var frameClock = Stopwatch.StartNew();
         while (!Raylib.WindowShouldClose() && !Application.QuitRequested && (o.Frames == null || frame < o.Frames) && !host.ReplayFinished)
@@ -167,10 +167,12 @@ internal static class WindowRunner
 
             // A replay brings its own input; the window's is ignored.
             if (host.Options.Replay == null) InputBackend.Poll();
-            float dt = o.FrameTime ?? (frame == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds));
+            float step = clock.Next(Raylib.GetFrameTime());
+            float dt = o.FrameTime ?? step;
             sw.Restart();
             host.Step(1, dt);
             double updateMs = sw.Elapsed.TotalMilliseconds;
+            clock.See(SceneManager.GetActiveScene());
 
             sw.Restart();
             FrameBudget.BeginFrame();
