@@ -30,36 +30,3 @@ internal static class HeadlessRunner
         return replay != null ? ReplaySession.Verdict(host, replay, Console.Out) : 0;
     }
 }
-
-/// <summary>Frame-time samples and their medians.</summary>
-internal sealed class FrameStats
-{
-    private readonly List<double> _frame = new(4096), _update = new(4096), _draw = new(4096), _bytes = new(4096);
-    private long _lastAllocated = GC.GetAllocatedBytesForCurrentThread();
-
-    public void Add(double updateMs, double drawMs)
-    {
-        _update.Add(updateMs);
-        _draw.Add(drawMs);
-        long now = GC.GetAllocatedBytesForCurrentThread();
-        _bytes.Add(now - _lastAllocated);
-        _lastAllocated = GC.GetAllocatedBytesForCurrentThread();
-    }
-
-    public void AddFrame(double frameMs) => _frame.Add(frameMs);
-
-    public void Print(TextWriter w, int frames, string mode)
-    {
-        // The first frames warm caches and upload meshes; they are not the steady state.
-        int skip = Math.Min(10, _update.Count / 4);
-        w.WriteLine(FormattableString.Invariant(
-            $"frames {frames} ({mode}): median update {Median(_update, skip):F3} ms, median draw {Median(_draw, skip):F3} ms, median frame {Median(_frame, skip):F3} ms, median allocated {Median(_bytes, skip):F0} bytes/frame"));
-    }
-
-    private static double Median(List<double> xs, int skip)
-    {
-        if (xs.Count - skip <= 0) return 0;
-        var s = xs.Skip(skip).OrderBy(x => x).ToArray();
-        return s[s.Length / 2];
-    }
-}
