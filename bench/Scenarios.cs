@@ -40,4 +40,25 @@ public static class Scenarios
         host?.Dispose();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
+
+    /// <summary>
+    /// The busy level: the real game in play with the player out on the ground, the spawner's most creatures
+    /// chasing him, projectiles in flight, gold bursting and flying, particles and floating numbers.
+    /// </summary>
+    public static void BusyLevel(int frames)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "lifespheres-bench-busy-" + Environment.ProcessId);
+        GameHost host = null;
+        FrameHarness.Run("game: busy level in play", () =>
+        {
+            host = GameHost.StartHeadless(new HostOptions { DataDir = dir, Seed = 1, Busy = true });
+            // Out on the ground, then half a minute for the waves to come and the pools to fill.
+            host.RunUntil(() => host.Busy != null && host.Busy.Ready, 60f);
+            host.RunFor(30f);
+            Console.WriteLine("  " + BusyCensus.Describe());
+        }, frames, warmup: 600);
+        Console.WriteLine("  " + BusyCensus.Describe());
+        host?.Dispose();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
 }

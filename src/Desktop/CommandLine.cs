@@ -7,8 +7,9 @@ internal sealed class CommandLine
 {
     public const string Usage =
         "usage: lifespheres [--headless] [--frames N] [--seed S] [--data-dir DIR] [--window WxH]\n" +
-        "                   [--screenshot FILE] [--autoplay [--levels N]] [--demo NAME] [--stats]\n" +
+        "                   [--screenshot FILE] [--autoplay [--levels N]] [--demo NAME] [--busy] [--stats]\n" +
         "                   [--record FILE | --replay FILE] [--frame-time S] [--offline] [--verbose]\n" +
+        "                   [--msaa on|off] [--fps-cap N]\n" +
         "       lifespheres balance [--levels N] [--seed S]\n" +
         "       lifespheres soak [--minutes M] [--seed S] [--replay-dir DIR]\n" +
         "       lifespheres save show FILE\n" +
@@ -19,16 +20,20 @@ internal sealed class CommandLine
         "  --seed S           seed of the game's random source (default 1)\n" +
         "  --data-dir DIR     persistent data directory (save file, event log)\n" +
         "  --window WxH       window size in pixels (default 540x960)\n" +
-        "  --screenshot FILE  save the last frame as a PNG (windowed only)\n" +
+        "  --screenshot FILE  save the last frame as a PNG (windowed only); with --autoplay and a directory\n" +
+        "                     (DIR/), save the menu, a fight, a purchase, the merge screen and the win panel there\n" +
         "  --autoplay         the game plays itself\n" +
         "  --levels N         with --autoplay: exit 0 once N levels are won\n" +
         "  --record FILE      write the run's starting save and every frame's input to FILE\n" +
         "  --replay FILE      play a recorded run back and check it ends on the same save and state\n" +
         "  --demo NAME        open an engine showcase scene instead of the game\n" +
+        "  --busy             the benchmark's busy level: a level in play, full of creatures chasing the player\n" +
         "  --stats            print frame-time figures when the run ends\n" +
         "  --frame-time S     advance exactly S seconds a frame, whatever the clock says (repeatable windowed runs)\n" +
         "  --offline          headless: the game sees no network (headless runs never probe the real one)\n" +
-        "  --verbose          print the details (stack traces) of a fatal error\n";
+        "  --verbose          print the details (stack traces) of a fatal error\n" +
+        "  --msaa on|off      multisampled edges (default: on with a GPU, off on a software renderer)\n" +
+        "  --fps-cap N        frames per second at most in a window (default 60, 0 for no cap)\n";
 
     public bool Headless;
     public int? Frames;
@@ -42,6 +47,14 @@ internal sealed class CommandLine
     public float? FrameTime;
     public bool Offline;
     public bool Verbose;
+
+    /// <summary>--screenshot naming a directory (ending in a slash, or one that exists) with --autoplay: the bot's moments go there.</summary>
+    public string ShotsDirectory => Autoplay && Screenshot != null && (Screenshot.EndsWith('/') || Directory.Exists(Screenshot)) ? Screenshot : null;
+    public bool Busy;
+    /// <summary>Multisampling asked for on the command line, or null for the machine's default.</summary>
+    public bool? Msaa;
+    /// <summary>The window's frame cap from the command line (0: none), or null for the game's own (60).</summary>
+    public int? FpsCap;
     public int? Levels;
     public string Record;
     public string Replay;
@@ -65,7 +78,19 @@ internal sealed class CommandLine
                 {
                     case "--headless": o.Headless = true; break;
                     case "--autoplay": o.Autoplay = true; break;
+                    case "--busy": o.Busy = true; break;
                     case "--stats": o.Stats = true; break;
+                    case "--msaa":
+                        o.Msaa = Value() switch
+                        {
+                            "on" => true,
+                            "off" => false,
+                            var v => throw new FormatException("--msaa needs on or off, not '" + v + "'"),
+                        };
+                        break;
+                    case "--fps-cap":
+                        o.FpsCap = ParseInt(a, Value(), 0);
+                        break;
                     case "--offline": o.Offline = true; break;
                     case "--verbose": o.Verbose = true; break;
                     case "--frame-time":
@@ -127,11 +152,12 @@ internal sealed class CommandLine
     private static string Conflict(CommandLine o, string[] args)
     {
         if (o.Levels != null && !o.Autoplay) return "--levels needs --autoplay (it says when the bot stops)";
+        if (o.Busy && (o.Autoplay || o.Demo != null)) return "--busy plays the benchmark's own level; drop --autoplay and --demo";
         if (o.Record != null && o.Demo != null) return "--record records the game, not a showcase scene; drop --demo";
         if (o.Replay == null) return null;
         if (o.Record != null) return "--record and --replay cannot be used together";
         // The recording brings its seed, screen and every input; anything else would make it play differently.
-        foreach (var clash in new[] { "--autoplay", "--seed", "--demo", "--window" })
+        foreach (var clash in new[] { "--autoplay", "--seed", "--demo", "--window", "--busy" })
             if (args.Contains(clash)) return "--replay plays the recorded input, seed and screen; drop " + clash;
         return null;
     }

@@ -1,73 +1,127 @@
 namespace Desktop;
 
 /// <summary>
-/// Frame-time figures of a run and their medians, in a fixed amount of memory however long the run: each series
-/// keeps a uniform random sample of its values (reservoir sampling), enough for a median to well under a
-/// percent.
+/// Per-frame samples of a run (frame, update and draw times, bytes allocated on the main thread, draw calls and
+/// triangles) and the figures printed at its end. The first frames warm caches and upload meshes; they are left
+/// out of the medians but not of the allocation totals. Memory stays fixed however long the run: totals and
+/// extremes are kept as running figures, and the medians come from a uniform random sample of the frames
+/// (reservoir sampling), which puts them within a fraction of a percent.
 /// </summary>
 internal sealed class FrameStats
 {
-    /// <summary>Values kept per series.</summary>
+    /// <summary>Frames kept for the medians.</summary>
     public const int SampleSize = 8192;
 
-    // The first frames warm caches and upload meshes; they are not the steady state.
     private const int WarmupFrames = 10;
 
-    private readonly Series _frame = new(1), _update = new(2), _draw = new(3), _bytes = new(4);
+    private struct Record
+    {
+        public double Frame, Update, Draw;
+        public long Bytes;
+        public int Calls, Triangles;
+    }
+
+    private readonly Record[] _warmup = new Record[WarmupFrames];
+    private readonly Record[] _sample = new Record[SampleSize];
+    private readonly Random _random = new(1);
+    private Record _current;
+    private bool _open;
+    private long _count;
+    private long _totalBytes, _largestBytes = -1, _largestAt = -1;
+    private double _slowest;
     private long _lastAllocated = GC.GetAllocatedBytesForCurrentThread();
 
     public void Add(double updateMs, double drawMs)
     {
-        _update.Add(updateMs);
-        _draw.Add(drawMs);
+        Commit();
         long now = GC.GetAllocatedBytesForCurrentThread();
-        _bytes.Add(now - _lastAllocated);
+        _current = new Record { Update = updateMs, Draw = drawMs, Bytes = now - _lastAllocated };
+        _open = true;
         _lastAllocated = GC.GetAllocatedBytesForCurrentThread();
     }
 
-    public void AddFrame(double frameMs) => _frame.Add(frameMs);
+    public void AddFrame(double frameMs) => _current.Frame = frameMs;
 
-    public double MedianUpdate => _update.Median();
+    public void AddDrawing(int drawCalls, int triangles)
+    {
+        _current.Calls = drawCalls;
+        _current.Triangles = triangles;
+    }
+
+    public double MedianUpdate
+    {
+        get
+        {
+            Commit();
+            var kept = Kept(out _);
+            return kept.Length == 0 ? 0 : Percentile(kept, r => r.Update, 0.5);
+        }
+    }
+
+    private void Commit()
+    {
+        if (!_open) return;
+        _open = false;
+        long i = _count++;
+        var r = _current;
+        _totalBytes += r.Bytes;
+        if (i < WarmupFrames)
+        {
+            _warmup[i] = r;
+            return;
+        }
+        if (r.Frame > _slowest) _slowest = r.Frame;
+        if (r.Bytes > _largestBytes) { _largestBytes = r.Bytes; _largestAt = i; }
+        long n = i - WarmupFrames;
+        if (n < SampleSize) _sample[n] = r;
+        else
+        {
+            // Each frame so far stays in the sample with the same chance.
+            long slot = _random.NextInt64(n + 1);
+            if (slot < SampleSize) _sample[slot] = r;
+        }
+    }
+
+    // The frames the medians are taken over: a short run drops its first quarter, a long one its warm-up.
+    private Record[] Kept(out int skip)
+    {
+        skip = (int)Math.Min(WarmupFrames, _count / 4);
+        int warm = (int)Math.Min(_count, WarmupFrames);
+        int sampled = (int)Math.Min(Math.Max(0, _count - WarmupFrames), SampleSize);
+        var kept = new Record[warm - skip + sampled];
+        Array.Copy(_warmup, skip, kept, 0, warm - skip);
+        Array.Copy(_sample, 0, kept, warm - skip, sampled);
+        return kept;
+    }
 
     public void Print(TextWriter w, int frames, string mode)
     {
+        Commit();
+        var kept = Kept(out int skip);
+        double frame = Percentile(kept, r => r.Frame, 0.5);
+        double slowest = _slowest;
+        long largest = _largestBytes, largestAt = _largestAt;
+        for (int i = 0; i < Math.Min(_count, WarmupFrames); i++)
+        {
+            if (i >= 1) slowest = Math.Max(slowest, _warmup[i].Frame);
+            if (i >= skip && _warmup[i].Bytes > largest) { largest = _warmup[i].Bytes; largestAt = i; }
+        }
         w.WriteLine(FormattableString.Invariant(
-            $"frames {frames} ({mode}): median update {_update.Median():F3} ms, median draw {_draw.Median():F3} ms, median frame {_frame.Median():F3} ms, median allocated {_bytes.Median():F0} bytes/frame"));
+            $"frames {frames} ({mode}): median frame {frame:F3} ms ({(frame > 0 ? 1000.0 / frame : 0):F1} fps), p95 {Percentile(kept, r => r.Frame, 0.95):F3} ms, slowest after the first {slowest:F1} ms; median update {Percentile(kept, r => r.Update, 0.5):F3} ms, median draw {Percentile(kept, r => r.Draw, 0.5):F3} ms"));
+        w.WriteLine(FormattableString.Invariant(
+            $"allocated: median {Percentile(kept, r => r.Bytes, 0.5):F0} bytes/frame, {_totalBytes} bytes in all, largest frame after warm-up {Math.Max(0, largest)} bytes{(largestAt >= 0 ? " (frame " + (largestAt + 1) + ")" : "")}"));
+        if (kept.Length > 0 && kept.Any(r => r.Calls > 0))
+        {
+            // The draw figures of the frame with the median frame time.
+            var median = kept.OrderBy(r => r.Frame).ElementAt(kept.Length / 2);
+            w.WriteLine(FormattableString.Invariant($"median frame drew {median.Calls} draw calls, {median.Triangles} triangles"));
+        }
     }
 
-    private sealed class Series(int seed)
+    private static double Percentile(Record[] kept, Func<Record, double> value, double q)
     {
-        private readonly double[] _warmup = new double[WarmupFrames];
-        private readonly double[] _sample = new double[SampleSize];
-        private readonly Random _random = new(seed);
-        private long _count;
-
-        public void Add(double value)
-        {
-            long i = _count++;
-            if (i < WarmupFrames) { _warmup[i] = value; return; }
-            long n = i - WarmupFrames;
-            if (n < SampleSize) _sample[n] = value;
-            else
-            {
-                // Keeps each value seen so far with the same chance, SampleSize / seen.
-                long slot = _random.NextInt64(n + 1);
-                if (slot < SampleSize) _sample[slot] = value;
-            }
-        }
-
-        public double Median()
-        {
-            // A short run keeps all but its first quarter, as a long one drops its warm-up frames.
-            int skip = (int)Math.Min(WarmupFrames, _count / 4);
-            int warm = (int)Math.Min(_count, WarmupFrames);
-            int kept = (int)Math.Min(Math.Max(0, _count - WarmupFrames), SampleSize);
-            var values = new double[warm - skip + kept];
-            Array.Copy(_warmup, skip, values, 0, warm - skip);
-            Array.Copy(_sample, 0, values, warm - skip, kept);
-            if (values.Length == 0) return 0;
-            Array.Sort(values);
-            return values[values.Length / 2];
-        }
+        if (kept.Length == 0) return 0;
+        var s = kept.Select(value).OrderBy(x => x).ToArray();
+        return s[Math.Min(s.Length - 1, (int)(s.Length * q))];
     }
 }

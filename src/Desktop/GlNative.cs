@@ -3,29 +3,62 @@ using System.Runtime.InteropServices;
 namespace Desktop;
 
 /// <summary>
-/// The one OpenGL call rlgl does not offer: clearing the depth buffer alone, for cameras that draw over the ones
-/// before them.
+/// The few OpenGL calls rlgl does not offer: clearing the depth buffer alone (for cameras that draw over the ones
+/// before them), the renderer's name (to tell a software rasteriser), and the buffer calls of the instanced and
+/// streamed drawing.
 /// </summary>
 internal static unsafe class GlNative
 {
-    private const uint DepthBufferBit = 0x00000100;
+    public const uint ArrayBuffer = 0x8892, StreamDraw = 0x88E0;
+    public const int Float = 0x1406;
+    private const uint DepthBufferBit = 0x00000100, RendererName = 0x1F01;
+
     private static delegate* unmanaged<uint, void> _glClear;
+    private static delegate* unmanaged<uint, byte*> _glGetString;
+    private static delegate* unmanaged<uint, nint, void*, uint, void> _glBufferData;
     private static bool _tried;
+
+    private static void Bind()
+    {
+        if (_tried) return;
+        _tried = true;
+        foreach (var name in Candidates())
+        {
+            if (!NativeLibrary.TryLoad(name, out var lib)) continue;
+            if (!NativeLibrary.TryGetExport(lib, "glClear", out var fn)) continue;
+            _glClear = (delegate* unmanaged<uint, void>)fn;
+            _glGetString = (delegate* unmanaged<uint, byte*>)Export(lib, "glGetString");
+            _glBufferData = (delegate* unmanaged<uint, nint, void*, uint, void>)Export(lib, "glBufferData");
+            break;
+        }
+    }
+
+    private static nint Export(nint lib, string name) => NativeLibrary.TryGetExport(lib, name, out var fn) ? fn : 0;
 
     public static bool ClearDepth()
     {
-        if (!_tried)
-        {
-            _tried = true;
-            foreach (var name in Candidates())
-            {
-                if (!NativeLibrary.TryLoad(name, out var lib)) continue;
-                if (NativeLibrary.TryGetExport(lib, "glClear", out var fn)) { _glClear = (delegate* unmanaged<uint, void>)fn; break; }
-            }
-        }
+        Bind();
         if (_glClear == null) return false;
         _glClear(DepthBufferBit);
         return true;
+    }
+
+    /// <summary>The GL renderer's name ("llvmpipe (LLVM 15.0.7, 256 bits)", a GPU's name...), or "" when unknown.</summary>
+    public static string Renderer()
+    {
+        Bind();
+        if (_glGetString == null) return "";
+        var p = _glGetString(RendererName);
+        return p == null ? "" : Marshal.PtrToStringUTF8((nint)p) ?? "";
+    }
+
+    /// <summary>Replaces the bound buffer's whole store: the driver hands out fresh memory rather than wait for
+    /// draws that still read the old contents (which rewriting it in place would).</summary>
+    public static void BufferData(uint target, nint bytes, void* data, uint usage)
+    {
+        Bind();
+        if (_glBufferData == null) throw new InvalidOperationException("OpenGL's glBufferData is not available.");
+        _glBufferData(target, bytes, data, usage);
     }
 
     private static string[] Candidates()

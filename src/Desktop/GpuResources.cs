@@ -14,7 +14,10 @@ internal sealed class MeshShader
     public RShader Shader;
     public RMaterial Material;
     public int Color, Emission, SeeThrough, Culler, MainTexST, Transparent;
-    public int LightDir, LightColor, AmbientSky, AmbientGround, CameraPos, FogColor, FogParams;
+    public int LightDir, LightColor, AmbientSky, AmbientGround, CameraPos, FogColor, FogParams, ViewProj, Sampler;
+
+    /// <summary>The camera pass whose scene values this shader holds.</summary>
+    public int ScenePass = -1;
 
     public static MeshShader Load(string dir, string fragmentFile)
     {
@@ -38,6 +41,8 @@ internal sealed class MeshShader
         s.CameraPos = Raylib.GetShaderLocation(shader, "u_cameraPos");
         s.FogColor = Raylib.GetShaderLocation(shader, "u_fogColor");
         s.FogParams = Raylib.GetShaderLocation(shader, "u_fogParams");
+        s.ViewProj = Raylib.GetShaderLocation(shader, "u_viewProj");
+        s.Sampler = Raylib.GetShaderLocation(shader, "texture0");
         return s;
     }
 
@@ -56,6 +61,13 @@ internal sealed class MeshShader
     public void Set(int loc, Vector4 v)
     {
         if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec4);
+    }
+
+    public unsafe void SetSampler()
+    {
+        if (Sampler < 0) return;
+        int unit = 0;
+        Rlgl.SetUniform(Sampler, &unit, (int)ShaderUniformDataType.Int, 1);
     }
 
     public unsafe void Unload()
@@ -93,21 +105,25 @@ internal sealed class ShaderSet
     }
 }
 
+/// <summary>A mesh on the GPU: its vertex array (with its index buffer) and how many indices it draws.</summary>
+internal readonly record struct GpuMesh(uint Vao, int IndexCount);
+
 /// <summary>Uploads each engine mesh once and again only when its version changes.</summary>
 internal sealed class MeshCache
 {
-    private readonly Dictionary<PMesh, (int version, RMesh mesh, bool ok)> _meshes = new();
+    private readonly Dictionary<PMesh, (int version, RMesh mesh, bool ok)> _meshes = new(ReferenceEqualityComparer.Instance);
 
-    public bool TryGet(PMesh mesh, out RMesh gpu)
+    public bool TryGet(PMesh mesh, out GpuMesh gpu)
     {
         if (_meshes.TryGetValue(mesh, out var e) && e.version == mesh.version)
         {
-            gpu = e.mesh;
+            gpu = new GpuMesh(e.mesh.VaoId, e.mesh.TriangleCount * 3);
             return e.ok;
         }
         if (e.ok) Raylib.UnloadMesh(e.mesh);
-        bool ok = Upload(mesh, out gpu);
-        _meshes[mesh] = (mesh.version, gpu, ok);
+        bool ok = Upload(mesh, out var m);
+        _meshes[mesh] = (mesh.version, m, ok);
+        gpu = new GpuMesh(m.VaoId, m.TriangleCount * 3);
         return ok;
     }
 

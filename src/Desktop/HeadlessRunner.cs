@@ -18,7 +18,9 @@ internal static class HeadlessRunner
             {
                 sw.Restart();
                 host.Step(1, o.FrameTime ?? 1f / 60f);
-                stats?.Add(sw.Elapsed.TotalMilliseconds, 0);
+                double ms = sw.Elapsed.TotalMilliseconds;
+                stats?.Add(ms, 0);
+                stats?.AddFrame(ms);
                 frame++;
             }
         }

@@ -36,6 +36,9 @@ internal static class InputBackend
     // raylib key code to the engine's, for the keys the game reads.
     private static readonly KeyCode[] _byRaylib = BuildReverseTable();
 
+    private static Vector2 _lastMouse = new(float.NaN);
+    private static bool _lastButton;
+
     private static KeyCode[] BuildReverseTable()
     {
         var table = new KeyCode[512];
@@ -68,8 +71,13 @@ internal static class InputBackend
     public static unsafe void Poll()
     {
         _mouse = Raylib.GetMousePosition();
+        bool button = Raylib.IsMouseButtonDown(MouseButton.Left);
         RawPointerButtons.Drain(&OnButton);
-        Input.SetPointer(_mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
+        // Beyond the presses themselves, only what the mouse changed is passed on, so the autoplay's own pointer
+        // is not undone by a mouse at rest.
+        if (_mouse != _lastMouse || button != _lastButton) Input.SetPointer(_mouse, button);
+        _lastMouse = _mouse;
+        _lastButton = button;
 
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {

@@ -1,92 +1,141 @@
-using System.Numerics;
+using System.Runtime.InteropServices;
+using Platform;
 using Raylib_cs;
 
 namespace Desktop;
 
-/// <summary>Draws live particles as camera-facing quads; called inside the 3D pass of each camera.</summary>
+/// <summary>
+/// Draws live particles as camera-facing quads inside the 3D pass of each camera: one instanced draw per system,
+/// every particle of the frame in one buffer uploaded once (a fresh store each time, so drawing never waits for
+/// the rasteriser to finish with the last one).
+/// </summary>
 internal static class ParticleRenderer
 {
-    // Quads handed to one Begin/End, well inside the size of the default render batch.
-    private const int QuadsPerChunk = 1024;
+    private const int Floats = 12, Stride = Floats * sizeof(float);
 
     private static Texture2D _soft;
+    private static Raylib_cs.Shader _shader;
+    private static int _viewProj, _right, _up, _sampler;
+    private static Raylib_cs.Mesh _quad;
+    private static uint _buffer;
+    private static float[] _data = new float[Floats * 2048];
     private static bool _loaded;
 
-    /// <summary>Makes the soft round sprite every particle is drawn with (needs the window's GL context).</summary>
-    public static void Load()
+    /// <summary>Makes the soft round sprite, the quad and the shader (needs the window's GL context).</summary>
+    public static unsafe void Load()
     {
         if (_loaded) return;
-        var image = Raylib.GenImageGradientRadial(64, 64, 0f, new Color(255, 255, 255, 255), new Color(255, 255, 255, 0));
+        var image = Raylib.GenImageGradientRadial(64, 64, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
         _soft = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.GenTextureMipmaps(ref _soft);
         Raylib.SetTextureFilter(_soft, TextureFilter.Trilinear);
+        string dir = Path.Combine(AppContext.BaseDirectory, "shaders");
+        _shader = Raylib.LoadShaderFromMemory(File.ReadAllText(Path.Combine(dir, "particle.vs")), File.ReadAllText(Path.Combine(dir, "particle.fs")));
+        _viewProj = Raylib.GetShaderLocation(_shader, "u_viewProj");
+        _right = Raylib.GetShaderLocation(_shader, "u_right");
+        _up = Raylib.GetShaderLocation(_shader, "u_up");
+        _sampler = Raylib.GetShaderLocation(_shader, "texture0");
+        _quad = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        UnitQuad(ref _quad);
+        _buffer = Rlgl.LoadVertexBuffer(null, 0, true);
         _loaded = true;
+    }
+
+    /// <summary>The generated plane lies in x,z; the particle shader wants its corners in x,y.</summary>
+    private static unsafe void UnitQuad(ref Raylib_cs.Mesh m)
+    {
+        var v = m.VerticesAs<Vector3>();
+        for (int i = 0; i < v.Length; i++) v[i] = new Vector3(v[i].X, -v[i].Z, 0f);
+        Raylib.UpdateMeshBuffer(m, 0, m.Vertices, m.VertexCount * 3 * sizeof(float), 0);
+    }
+
+    public static bool HasWork(Platform.Camera camera)
+    {
+        if (!_loaded || camera == null) return false;
+        var systems = RenderView.particleSystems;
+        for (int s = 0; s < systems.Count; s++)
+            if (systems[s].ParticleCount > 0 && (camera.cullingMask & (1 << systems[s].gameObject.layer)) != 0) return true;
+        return false;
     }
 
     /// <summary>Draws the systems on the camera's layers, in world coordinates, after the opaque geometry: blended,
     /// tested against depth but not writing it, both faces (the projection may be mirrored).</summary>
-    public static void Draw(Platform.Camera camera)
+    public static unsafe void Draw(Platform.Camera camera, in Matrix4x4 viewProj)
     {
-        if (!_loaded || camera == null) return;
-        var systems = Platform.ParticleSystem.Active;
-        if (systems.Count == 0) return;
+        if (!HasWork(camera)) return;
+        var systems = RenderView.particleSystems;
+        int total = 0;
+        for (int s = 0; s < systems.Count; s++)
+            if (Visible(systems[s], camera)) total += systems[s].ParticleCount;
+        if (_data.Length < total * Floats) Array.Resize(ref _data, Math.Max(total * Floats, _data.Length * 2));
+
+        int n = 0;
+        for (int s = 0; s < systems.Count; s++)
+        {
+            if (!Visible(systems[s], camera)) continue;
+            var particles = systems[s].Particles;
+            for (int i = 0; i < particles.Length; i++) Write(n++, particles[i]);
+        }
+        Rlgl.EnableVertexBuffer(_buffer);
+        fixed (float* p = _data) GlNative.BufferData(GlNative.ArrayBuffer, (nint)(n * Stride), p, GlNative.StreamDraw);
 
         var view = camera.transform;
         Vector3 right = view.right, up = view.up;
-
-        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
+        int first = 0;
         for (int s = 0; s < systems.Count; s++)
         {
             var ps = systems[s];
-            if (ps.ParticleCount == 0 || (camera.cullingMask & (1 << ps.gameObject.layer)) == 0) continue;
-            Raylib.BeginBlendMode(ps.additive ? BlendMode.Additive : BlendMode.Alpha);
-            var particles = ps.Particles;
-            for (int start = 0; start < particles.Length; start += QuadsPerChunk)
+            if (!Visible(ps, camera)) continue;
+            int count = ps.ParticleCount;
+            // A change of blend mode makes raylib flush its own batch, which unbinds shader and vertex array:
+            // set it first, then bind.
+            Rlgl.SetBlendMode(ps.additive ? BlendMode.Additive : BlendMode.Alpha);
+            Bind(viewProj, right, up);
+            for (uint k = 0; k < 3; k++)
             {
-                int end = Math.Min(particles.Length, start + QuadsPerChunk);
-                Rlgl.CheckRenderBatchLimit((end - start) * 4);
-                Rlgl.SetTexture(_soft.Id);
-                Rlgl.Begin(DrawMode.Quads);
-                for (int i = start; i < end; i++) Quad(particles[i], right, up);
-                Rlgl.End();
-                Rlgl.SetTexture(0);
+                Rlgl.SetVertexAttribute(8 + k, 4, GlNative.Float, false, Stride, first * Stride + (int)k * 16);
+                Rlgl.EnableVertexAttribute(8 + k);
+                Rlgl.SetVertexAttributeDivisor(8 + k, 1);
             }
-            Raylib.EndBlendMode();
+            Rlgl.DrawVertexArrayElementsInstanced(0, _quad.TriangleCount * 3, null, count);
+            SceneRenderer.CountDraw(_quad.TriangleCount * count, count);
+            first += count;
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
         Rlgl.EnableDepthMask();
     }
 
-    private static void Quad(in Platform.Particle p, Vector3 right, Vector3 up)
+    private static unsafe void Bind(in Matrix4x4 viewProj, Vector3 right, Vector3 up)
     {
-        float h = p.size * 0.5f;
-        if (!(h > 0f)) return;
-        Vector3 r = right, u = up;
-        if (p.rotation != 0f)
-        {
-            float a = p.rotation * (MathF.PI / 180f);
-            float c = MathF.Cos(a), sn = MathF.Sin(a);
-            r = right * c + up * sn;
-            u = up * c - right * sn;
-        }
-        r *= h;
-        u *= h;
-        var c0 = p.position;
-        Rlgl.Color4f(Clamp(p.color.r), Clamp(p.color.g), Clamp(p.color.b), Clamp(p.color.a));
-        Vertex(c0 - r + u, 0f, 0f);
-        Vertex(c0 - r - u, 0f, 1f);
-        Vertex(c0 + r - u, 1f, 1f);
-        Vertex(c0 + r + u, 1f, 0f);
+        Rlgl.EnableShader(_shader.Id);
+        Rlgl.SetUniformMatrix(_viewProj, Matrix4x4.Transpose(viewProj));
+        Raylib.SetShaderValue(_shader, _right, right, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _up, up, ShaderUniformDataType.Vec3);
+        int unit = 0;
+        Rlgl.SetUniform(_sampler, &unit, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(_soft.Id);
+        Rlgl.EnableVertexArray(_quad.VaoId);
+        Rlgl.EnableVertexBuffer(_buffer);
     }
 
-    private static void Vertex(Vector3 v, float s, float t)
+    private static bool Visible(Platform.ParticleSystem ps, Platform.Camera camera) =>
+        ps.ParticleCount > 0 && (camera.cullingMask & (1 << ps.gameObject.layer)) != 0;
+
+    private static void Write(int index, in Particle p)
     {
-        Rlgl.TexCoord2f(s, t);
-        Rlgl.Vertex3f(v.X, v.Y, v.Z);
+        var d = _data.AsSpan(index * Floats, Floats);
+        float size = p.size > 0f ? p.size : 0f;
+        d[0] = p.position.X; d[1] = p.position.Y; d[2] = p.position.Z; d[3] = size;
+        d[4] = Clamp(p.color.r); d[5] = Clamp(p.color.g); d[6] = Clamp(p.color.b); d[7] = Clamp(p.color.a);
+        float a = p.rotation * (MathF.PI / 180f);
+        d[8] = MathF.Cos(a); d[9] = MathF.Sin(a); d[10] = 0f; d[11] = 0f;
     }
 
     private static float Clamp(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
@@ -95,6 +144,9 @@ internal static class ParticleRenderer
     {
         if (!_loaded) return;
         Raylib.UnloadTexture(_soft);
+        Raylib.UnloadShader(_shader);
+        Raylib.UnloadMesh(_quad);
+        Rlgl.UnloadVertexBuffer(_buffer);
         _soft = default;
         _loaded = false;
     }

@@ -66,6 +66,7 @@ internal static class Program
         Height = height,
         Autoplay = o.Autoplay,
         AutoplayLevels = o.Levels ?? 0,
+        Busy = o.Busy,
         Demo = o.Demo,
         Replay = replay,
         RecordTo = ReplaySession.OpenRecording(o),

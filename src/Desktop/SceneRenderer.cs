@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Platform;
 using Raylib_cs;
 using PCamera = Platform.Camera;
@@ -5,13 +6,20 @@ using PColor = Platform.Color;
 using PMaterial = Platform.Material;
 using PMesh = Platform.Mesh;
 using RColor = Raylib_cs.Color;
-using RMesh = Raylib_cs.Mesh;
 
 namespace Desktop;
 
 /// <summary>
-/// Draws the scene through every enabled camera in ascending depth: clear, opaque renderers (grouped by shader,
-/// material and mesh), contact shadows, transparent renderers back to front, then particles, all in one 3D pass.
+/// Draws the scene through every enabled camera in ascending depth: clear, opaque renderers, contact shadows,
+/// transparent renderers back to front, then particles, all in one 3D pass.
+///
+/// Speed: what a frame draws is gathered from the public render view, sorted by shader, material and mesh, and
+/// every run of one mesh with one material goes out as a single instanced draw; each instance carries its model
+/// matrix and its material values (the renderer's overrides applied), all of a frame's instances in one buffer
+/// uploaded once. Shader and material state is set only when it changes. Objects that cover few pixels draw their
+/// mesh's low-detail variant. Nothing here streams through raylib's shared batch buffer after the scene has
+/// started drawing: a software rasteriser would have to finish every queued draw before that buffer could be
+/// rewritten.
 ///
 /// Handedness: the world is left-handed (+X right, +Y up, +Z forward). The projection mirrors view-space z into
 /// OpenGL's right-handed eye space, so +X stays on the right of the screen. The mirror turns our front faces
@@ -22,45 +30,27 @@ internal static class SceneRenderer
 {
     private const int CullFaceFront = 0, CullFaceBack = 1;
 
+    /// <summary>Floats per instance: model matrix (16), colour, emission, parameters, culling sphere (4 each).</summary>
+    internal const int InstanceFloats = 32;
+
+    private const int InstanceStride = InstanceFloats * sizeof(float);
+
     private struct DrawItem
     {
         public Renderer renderer;
         public PMaterial material;
         public PMesh mesh;
-        public MeshShader shader;
+        public long key;
         public int queue;
-        public int group;
         public float distance;
-    }
-
-    private sealed class OpaqueOrder : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b)
-        {
-            if (a.queue != b.queue) return a.queue.CompareTo(b.queue);
-            if (a.group != b.group) return a.group.CompareTo(b.group);
-            return a.distance.CompareTo(b.distance);
-        }
-    }
-
-    private sealed class TransparentOrder : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b)
-        {
-            if (a.queue != b.queue) return a.queue.CompareTo(b.queue);
-            int so = a.renderer.sortingOrder.CompareTo(b.renderer.sortingOrder);
-            if (so != 0) return so;
-            return b.distance.CompareTo(a.distance);
-        }
     }
 
     private static readonly List<DrawItem> _opaque = new(512);
     private static readonly List<DrawItem> _transparent = new(256);
     private static readonly List<Renderer> _shadowCasters = new(256);
-    // Sorting through cached delegates: List.Sort with an IComparer makes a new delegate every call.
-    private static readonly Comparison<DrawItem> _opaqueOrder = new OpaqueOrder().Compare;
-    private static readonly Comparison<DrawItem> _transparentOrder = new TransparentOrder().Compare;
-    private static readonly Dictionary<PMaterial, int> _materialIds = new();
+    private static readonly Comparison<DrawItem> _opaqueOrder = OpaqueOrder;
+    private static readonly Comparison<DrawItem> _transparentOrder = TransparentOrder;
+    private static readonly Dictionary<object, int> _ids = new(ReferenceEqualityComparer.Instance);
 
     private static ShaderSet _shaders;
     private static MeshShader[] _allShaders;
@@ -69,16 +59,35 @@ internal static class SceneRenderer
     private static bool _loaded;
     private static PMaterial _blobMaterial;
 
+    private static float[] _instanceData = new float[InstanceFloats * 1024];
+    private static int _instanceCount;
+    private static uint _instanceBuffer;
+
+    // What the GL state holds now, so unchanged state is not set again.
+    private static MeshShader _boundShader;
+    private static PMaterial _boundMaterial;
+    private static uint _boundTexture;
+    private static float _boundPass = -1f;
+    // Bumped for every camera drawn: a shader whose scene values are from an earlier pass takes them again.
+    private static int _cameraPass;
+
     /// <summary>Draw calls issued in the last frame (for the frame statistics).</summary>
     public static int DrawCalls { get; private set; }
 
-    public static void Load()
+    /// <summary>Triangles drawn in the last frame.</summary>
+    public static int Triangles { get; private set; }
+
+    /// <summary>Instances drawn in the last frame (meshes, shadows included).</summary>
+    public static int Instances { get; private set; }
+
+    public static unsafe void Load()
     {
         string dir = Path.Combine(AppContext.BaseDirectory, "shaders");
         _shaders = ShaderSet.Load(dir);
         _allShaders = new[] { _shaders.Lit, _shaders.Sphere, _shaders.Unlit };
         _textures.Load();
         _blobMaterial = new PMaterial(ShaderKind.UnlitTransparent, new PColor(0.1f, 0.08f, 0.12f, 0.62f));
+        _instanceBuffer = Rlgl.LoadVertexBuffer(null, 0, true);
         _loaded = true;
     }
 
@@ -88,14 +97,42 @@ internal static class SceneRenderer
         _meshes.Unload();
         _textures.Unload();
         _shaders.Unload();
+        Rlgl.UnloadVertexBuffer(_instanceBuffer);
+        _instanceBuffer = 0;
+        _ids.Clear();
         _loaded = false;
+    }
+
+    /// <summary>
+    /// Makes the GPU copies of every mesh and texture the scene uses now, and runs each shader once, so their
+    /// first real frame does not pay for it. Called while the loading screen shows.
+    /// </summary>
+    public static void Warm()
+    {
+        if (!_loaded) return;
+        var all = RenderView.renderers;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var r = all[i];
+            var mesh = r.drawnMesh;
+            if (mesh == null) continue;
+            _meshes.TryGet(mesh, out _);
+            if (mesh.lowDetail != null) _meshes.TryGet(mesh.lowDetail, out _);
+            for (int slot = 0; slot < r.materialCount; slot++)
+            {
+                var m = r.GetSharedMaterial(slot);
+                if (m?.mainTexture != null) _textures.Get(m.mainTexture);
+            }
+        }
     }
 
     /// <summary>Draws every camera into the current frame buffer of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public static void DrawCameras(int width, int height)
     {
         DrawCalls = 0;
-        var cams = PCamera.allCameras;
+        Triangles = 0;
+        Instances = 0;
+        var cams = RenderView.cameras;
         bool any = false;
         for (int i = 0; i < cams.Count; i++)
         {
@@ -123,47 +160,61 @@ internal static class SceneRenderer
         }
         Clear(cam, vx, vy, vw, vh);
 
+        var view = cam.worldToCameraMatrix;
+        var frustum = Frustum.FromViewProjection(view * cam.projectionMatrix);
+        var camPos = cam.transform.position;
+        // Pixels across that one metre covers at one metre's distance, for the choice of detail.
+        float pixelsPerMetre = vh / (2f * MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f));
+        Collect(cam, frustum, camPos, pixelsPerMetre);
+        bool needsMeshes = _opaque.Count + _transparent.Count + _shadowCasters.Count > 0;
+        bool needsParticles = ParticleRenderer.HasWork(cam);
+        if (!needsMeshes && !needsParticles)
+        {
+            if (partial) Rlgl.DisableScissorTest();
+            return;
+        }
+
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelview = Rlgl.GetMatrixModelview();
         Rlgl.Viewport(vx, glY, vw, vh);
-
-        var view = cam.worldToCameraMatrix;
+        var viewProj = view * GlProjection(cam);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(GlProjection(cam)));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableColorBlend();
 
-        var frustum = Frustum.FromViewProjection(view * cam.projectionMatrix);
-        var camPos = cam.transform.position;
-        Collect(cam, frustum, camPos);
-        SetSceneUniforms(camPos);
-
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(CullFaceFront);
-        for (int i = 0; i < _opaque.Count; i++) Draw(_opaque[i], transparentPass: false);
-
-        Rlgl.DisableDepthMask();
-        DrawShadows();
-        for (int i = 0; i < _transparent.Count; i++)
+        if (needsMeshes)
         {
-            var item = _transparent[i];
-            if (item.material.shader == ShaderKind.SphereFresnel)
-            {
-                // Inside first, then the near side over it, so the rim reads on both.
-                Rlgl.SetCullFace(CullFaceBack);
-                Draw(item, transparentPass: true);
-                Rlgl.SetCullFace(CullFaceFront);
-            }
-            Draw(item, transparentPass: true);
-        }
-        Rlgl.EnableDepthMask();
+            int opaqueStart = 0;
+            int shadowStart = WriteInstances(_opaque, 0);
+            int transparentStart = WriteShadows(shadowStart);
+            WriteInstances(_transparent, transparentStart);
+            Upload();
+            _cameraPass++;
+            _boundShader = null;
+            _boundMaterial = null;
+            _boundTexture = uint.MaxValue;
+            _boundPass = -1f;
 
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(CullFaceFront);
+            DrawRuns(_opaque, opaqueStart, viewProj, camPos, transparentPass: false);
+
+            Rlgl.DisableDepthMask();
+            DrawShadowRun(shadowStart, transparentStart - shadowStart, viewProj, camPos);
+            DrawTransparent(transparentStart, viewProj, camPos);
+            Rlgl.EnableDepthMask();
+            FinishMeshes();
+        }
+
+        if (needsParticles)
+        {
+            Rlgl.DisableBackfaceCulling();
+            ParticleRenderer.Draw(cam, viewProj);
+            Rlgl.EnableBackfaceCulling();
+        }
         Rlgl.SetCullFace(CullFaceBack);
-        Rlgl.DisableBackfaceCulling();
-        ParticleRenderer.Draw(cam);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
 
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelview);
@@ -208,39 +259,45 @@ internal static class SceneRenderer
             0, 0, -2f * fa * n / (fa - n), 0);
     }
 
-    private static void Collect(PCamera cam, in Frustum frustum, Vector3 camPos)
+    // ---- gathering ----
+
+    private static void Collect(PCamera cam, in Frustum frustum, Vector3 camPos, float pixelsPerMetre)
     {
         _opaque.Clear();
         _transparent.Clear();
         _shadowCasters.Clear();
-        var all = Renderer.Active;
+        var all = RenderView.renderers;
         for (int i = 0; i < all.Count; i++)
         {
             var r = all[i];
             if ((cam.cullingMask & (1 << r.gameObject.layer)) == 0) continue;
-            var mesh = r.DrawnMesh;
+            var mesh = r.drawnMesh;
             if (mesh == null) continue;
             var b = r.bounds;
-            if (r.castShadows) _shadowCasters.Add(r);
+            if (r.castShadows && ShadowVisible(b, frustum)) _shadowCasters.Add(r);
             if (!frustum.Intersects(b)) continue;
             float dist = Vector3.Distance(camPos, b.center);
+            var low = mesh.lowDetail;
+            if (low != null && b.extents.Length() * 2f * pixelsPerMetre < mesh.lowDetailPixels * MathF.Max(dist, 0.01f)) mesh = low;
+            var block = r.propertyBlock;
             for (int slot = 0; slot < r.materialCount; slot++)
             {
                 var mat = r.GetSharedMaterial(slot);
                 if (mat == null) continue;
                 var item = new DrawItem
                 {
-                    renderer = r, material = mat, mesh = mesh, shader = _shaders.For(mat.shader),
+                    renderer = r, material = mat, mesh = mesh,
                     queue = mat.renderQueue, distance = dist,
                 };
-                if (mat.isTransparent)
+                if (mat.isTransparent || (block != null && block.TryGetVector(PMaterial.ColorId, out var own) && own.W < 0.999f))
                 {
                     if (item.queue < RenderQueue.FirstTransparent) item.queue = RenderQueue.Transparent;
+                    item.key = ((long)Id(mat) << 24) | (uint)Id(mesh);
                     _transparent.Add(item);
                 }
                 else
                 {
-                    item.group = ((int)mat.shader << 24) | (MaterialId(mat) & 0xfff) << 12 | (RuntimeHelpersHash(mesh) & 0xfff);
+                    item.key = ((long)(uint)mat.shader << 56) | ((long)(Id(mat) & 0xffffff) << 28) | (uint)(Id(mesh) & 0xfffffff);
                     _opaque.Add(item);
                 }
             }
@@ -249,57 +306,78 @@ internal static class SceneRenderer
         _transparent.Sort(_transparentOrder);
     }
 
-    private static int RuntimeHelpersHash(object o) => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(o);
-
-    private static int MaterialId(PMaterial m)
+    /// <summary>Whether the soft disc under a caster (see <see cref="WriteShadows"/>) can be on screen.</summary>
+    private static bool ShadowVisible(in Bounds b, in Frustum frustum)
     {
-        if (_materialIds.TryGetValue(m, out int id)) return id;
-        if (_materialIds.Count > 4096) _materialIds.Clear();
-        id = _materialIds.Count + 1;
-        _materialIds[m] = id;
+        float bottom = b.min.Y;
+        if (bottom < -0.5f || bottom > 6f) return false;
+        var e = b.extents;
+        var disc = new Bounds(new Vector3(b.center.X, 0.03f, b.center.Z), new Vector3(e.X * 3.2f + 2f, 0.1f, e.Z * 3.2f + 2f));
+        return frustum.Intersects(disc);
+    }
+
+    private static int OpaqueOrder(DrawItem a, DrawItem b)
+    {
+        if (a.queue != b.queue) return a.queue.CompareTo(b.queue);
+        if (a.key != b.key) return a.key.CompareTo(b.key);
+        return a.distance.CompareTo(b.distance);
+    }
+
+    private static int TransparentOrder(DrawItem a, DrawItem b)
+    {
+        if (a.queue != b.queue) return a.queue.CompareTo(b.queue);
+        int so = a.renderer.sortingOrder.CompareTo(b.renderer.sortingOrder);
+        if (so != 0) return so;
+        return b.distance.CompareTo(a.distance);
+    }
+
+    /// <summary>A small stable number for a material or mesh, for the sort keys.</summary>
+    private static int Id(object o)
+    {
+        if (_ids.TryGetValue(o, out int id)) return id;
+        // Materials and meshes made and dropped over a long session should not grow the table for ever.
+        if (_ids.Count > 60000) _ids.Clear();
+        id = _ids.Count + 1;
+        _ids[o] = id;
         return id;
     }
 
-    private static void SetSceneUniforms(Vector3 camPos)
+    // ---- instance data ----
+
+    private static void EnsureInstances(int count)
     {
-        var sun = Light.Sun;
-        var dir = sun != null ? sun.direction : Vector3.Normalize(new Vector3(0.35f, -0.8f, 0.45f));
-        var lc = sun != null ? sun.color * sun.intensity : new PColor(1f, 0.95f, 0.85f);
-        var fogOn = RenderSettings.fog ? 1f : 0f;
-        var fc = RenderSettings.fogColor;
-        var fogParams = new Vector4((int)RenderSettings.fogMode, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity);
-        foreach (var s in _allShaders)
-        {
-            s.Set(s.LightDir, dir);
-            s.Set(s.LightColor, new Vector3(lc.r, lc.g, lc.b));
-            s.Set(s.AmbientSky, Rgb(RenderSettings.ambientLight));
-            s.Set(s.AmbientGround, Rgb(RenderSettings.ambientGroundColor));
-            s.Set(s.CameraPos, camPos);
-            s.Set(s.FogColor, new Vector4(fc.r, fc.g, fc.b, fogOn));
-            s.Set(s.FogParams, fogParams);
-        }
+        int need = count * InstanceFloats;
+        if (need > _instanceData.Length) Array.Resize(ref _instanceData, Math.Max(need, _instanceData.Length * 2));
     }
 
-    private static Vector3 Rgb(PColor c) => new(c.r, c.g, c.b);
-
-    private static unsafe void Draw(in DrawItem item, bool transparentPass)
+    private static int WriteInstances(List<DrawItem> items, int start)
     {
-        if (!_meshes.TryGet(item.mesh, out RMesh gpu)) return;
-        var s = item.shader;
-        var m = item.material;
-        var block = item.renderer.propertyBlock;
-        s.Set(s.Color, Property(m, block, PMaterial.ColorId));
-        s.Set(s.Emission, Property(m, block, PMaterial.EmissionColorId));
-        s.Set(s.SeeThrough, Property(m, block, PMaterial.SeeThroughAmountId).X);
-        s.Set(s.Culler, Property(m, block, PMaterial.CullerParamsId));
-        s.Set(s.MainTexST, new Vector4(m.mainTextureScale, m.mainTextureOffset.X, m.mainTextureOffset.Y));
-        s.Set(s.Transparent, transparentPass ? 1f : 0f);
-        var mat = s.Material;
-        var texture = block != null && block.TryGetMainTexture(out var own) ? own : m.mainTexture;
-        mat.Maps[(int)MaterialMapIndex.Albedo].Texture = texture != null ? _textures.Get(texture) : _textures.White;
-        mat.Maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
-        Raylib.DrawMesh(gpu, mat, Matrix4x4.Transpose(item.renderer.transform.localToWorldMatrix));
-        DrawCalls++;
+        EnsureInstances(start + items.Count);
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            WriteInstance(start + i, item.renderer.transform.localToWorldMatrix, item.material, item.renderer.propertyBlock);
+        }
+        _instanceCount = start + items.Count;
+        return _instanceCount;
+    }
+
+    private static void WriteInstance(int index, in Matrix4x4 model, PMaterial m, MaterialPropertyBlock block)
+    {
+        var d = _instanceData.AsSpan(index * InstanceFloats, InstanceFloats);
+        MemoryMarshal.Write(MemoryMarshal.AsBytes(d), in model);
+        Put(d, 16, Property(m, block, PMaterial.ColorId));
+        Put(d, 20, Property(m, block, PMaterial.EmissionColorId));
+        Put(d, 24, new Vector4(Property(m, block, PMaterial.SeeThroughAmountId).X, 0f, 0f, 0f));
+        Put(d, 28, Property(m, block, PMaterial.CullerParamsId));
+    }
+
+    private static void Put(Span<float> d, int at, Vector4 v)
+    {
+        d[at] = v.X;
+        d[at + 1] = v.Y;
+        d[at + 2] = v.Z;
+        d[at + 3] = v.W;
     }
 
     /// <summary>A property as drawn: the renderer's override, else the material's value, else zero.</summary>
@@ -310,39 +388,197 @@ internal static class SceneRenderer
     }
 
     /// <summary>Soft dark discs on the ground under shadow casters, fading as the caster rises.</summary>
-    private static unsafe void DrawShadows()
+    private static int WriteShadows(int start)
     {
-        if (_shadowCasters.Count == 0) return;
-        if (!_meshes.TryGet(Meshes.Plane, out RMesh plane)) return;
-        var s = _shaders.Unlit;
-        s.Set(s.Emission, Vector4.Zero);
-        s.Set(s.SeeThrough, 0f);
-        s.Set(s.Culler, Vector4.Zero);
-        s.Set(s.MainTexST, new Vector4(1, 1, 0, 0));
-        s.Set(s.Transparent, 1f);
-        var mat = s.Material;
-        mat.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Blob;
+        EnsureInstances(start + _shadowCasters.Count);
         var baseColor = _blobMaterial.color;
         // The disc leans away from the sun a little, so it shows beside the object and not only under it.
         var sun = Light.Sun;
         var lean = sun != null ? new Vector2(sun.direction.X, sun.direction.Z) : new Vector2(0.3f, 0.4f);
         if (lean.LengthSquared() > 1e-6f) lean = Vector2.Normalize(lean);
+        int n = start;
         for (int i = 0; i < _shadowCasters.Count; i++)
         {
             var b = _shadowCasters[i].bounds;
             float bottom = b.min.Y;
-            if (bottom < -0.5f || bottom > 6f) continue;
             float fade = 1f - Mathf.Clamp01(bottom / 6f);
             // An ellipse a little wider than the footprint, so long objects get long shadows.
             float rx = b.extents.X * 1.6f + 0.35f, rz = b.extents.Z * 1.6f + 0.35f;
             float shift = MathF.Min(b.size.Y, 3f) * 0.2f;
-            s.Set(s.Color, new Vector4(baseColor.r, baseColor.g, baseColor.b, baseColor.a * fade));
-            var m = Matrix4x4.CreateScale(rx * 2f, 1f, rz * 2f) *
-                    Matrix4x4.CreateTranslation(b.center.X + lean.X * shift, 0.03f, b.center.Z + lean.Y * shift);
-            Raylib.DrawMesh(plane, mat, Matrix4x4.Transpose(m));
-            DrawCalls++;
+            var model = Matrix4x4.CreateScale(rx * 2f, 1f, rz * 2f) *
+                        Matrix4x4.CreateTranslation(b.center.X + lean.X * shift, 0.03f, b.center.Z + lean.Y * shift);
+            var d = _instanceData.AsSpan(n * InstanceFloats, InstanceFloats);
+            d.Clear();
+            MemoryMarshal.Write(MemoryMarshal.AsBytes(d), in model);
+            Put(d, 16, new Vector4(baseColor.r, baseColor.g, baseColor.b, baseColor.a * fade));
+            n++;
+        }
+        _instanceCount = n;
+        return n;
+    }
+
+    private static unsafe void Upload()
+    {
+        Rlgl.EnableVertexBuffer(_instanceBuffer);
+        fixed (float* p = _instanceData)
+            GlNative.BufferData(GlNative.ArrayBuffer, (nint)(_instanceCount * InstanceStride), p, GlNative.StreamDraw);
+        Rlgl.DisableVertexBuffer();
+    }
+
+    // ---- drawing ----
+
+    /// <summary>Where the run of items that can go out as one instanced draw, starting at <paramref name="i"/>, ends.</summary>
+    private static int RunEnd(List<DrawItem> items, int i)
+    {
+        var head = items[i];
+        int end = i + 1;
+        while (end < items.Count && ReferenceEquals(items[end].mesh, head.mesh) && ReferenceEquals(items[end].material, head.material)) end++;
+        return end;
+    }
+
+    /// <summary>
+    /// The mesh draw calls the camera would issue for the scene as it is (opaque runs, one for all shadows,
+    /// transparent runs; life spheres count twice), without drawing: the batching, checkable without a window.
+    /// </summary>
+    internal static int PlanDrawCalls(PCamera cam)
+    {
+        var view = cam.worldToCameraMatrix;
+        var frustum = Frustum.FromViewProjection(view * cam.projectionMatrix);
+        float pixelsPerMetre = cam.pixelHeight / (2f * MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f));
+        Collect(cam, frustum, cam.transform.position, pixelsPerMetre);
+        int calls = _shadowCasters.Count > 0 ? 1 : 0;
+        for (int i = 0; i < _opaque.Count; i = RunEnd(_opaque, i)) calls++;
+        for (int i = 0; i < _transparent.Count; i = RunEnd(_transparent, i))
+            calls += _transparent[i].material.shader == ShaderKind.SphereFresnel ? 2 : 1;
+        return calls;
+    }
+
+    private static void DrawRuns(List<DrawItem> items, int firstInstance, in Matrix4x4 viewProj, Vector3 camPos, bool transparentPass)
+    {
+        int i = 0;
+        while (i < items.Count)
+        {
+            var head = items[i];
+            int end = RunEnd(items, i);
+            Draw(_shaders.For(head.material.shader), head.material, head.mesh, firstInstance + i, end - i, viewProj, camPos, transparentPass, null);
+            i = end;
         }
     }
+
+    private static void DrawTransparent(int firstInstance, in Matrix4x4 viewProj, Vector3 camPos)
+    {
+        int i = 0;
+        var items = _transparent;
+        while (i < items.Count)
+        {
+            var head = items[i];
+            // Neighbours in the back-to-front order that share mesh and material can still go together.
+            int end = RunEnd(items, i);
+            if (head.material.shader == ShaderKind.SphereFresnel)
+            {
+                // Inside first, then the near side over it, so the rim reads on both.
+                Rlgl.SetCullFace(CullFaceBack);
+                Draw(_shaders.For(head.material.shader), head.material, head.mesh, firstInstance + i, end - i, viewProj, camPos, true, null);
+                Rlgl.SetCullFace(CullFaceFront);
+            }
+            Draw(_shaders.For(head.material.shader), head.material, head.mesh, firstInstance + i, end - i, viewProj, camPos, true, null);
+            i = end;
+        }
+    }
+
+    private static void DrawShadowRun(int firstInstance, int count, in Matrix4x4 viewProj, Vector3 camPos)
+    {
+        if (count == 0) return;
+        Draw(_shaders.Unlit, _blobMaterial, Meshes.Plane, firstInstance, count, viewProj, camPos, true, _textures.Blob);
+    }
+
+    private static void Draw(MeshShader s, PMaterial m, PMesh mesh, int firstInstance, int count, in Matrix4x4 viewProj,
+        Vector3 camPos, bool transparentPass, Texture2D? texture)
+    {
+        if (!_meshes.TryGet(mesh, out var gpu)) return;
+        if (!ReferenceEquals(s, _boundShader))
+        {
+            Rlgl.EnableShader(s.Shader.Id);
+            _boundShader = s;
+            _boundMaterial = null;
+            _boundPass = -1f;
+            _boundTexture = uint.MaxValue;
+            if (s.ScenePass != _cameraPass) SetSceneUniforms(s, viewProj, camPos);
+        }
+        if (!ReferenceEquals(m, _boundMaterial) || (texture.HasValue && texture.Value.Id != _boundTexture))
+        {
+            _boundMaterial = m;
+            uint tex = texture?.Id ?? (m.mainTexture != null ? _textures.Get(m.mainTexture).Id : _textures.White.Id);
+            if (tex != _boundTexture)
+            {
+                Rlgl.ActiveTextureSlot(0);
+                Rlgl.EnableTexture(tex);
+                _boundTexture = tex;
+            }
+            s.Set(s.MainTexST, new Vector4(m.mainTextureScale, m.mainTextureOffset.X, m.mainTextureOffset.Y));
+        }
+        float pass = transparentPass ? 1f : 0f;
+        if (pass != _boundPass)
+        {
+            s.Set(s.Transparent, pass);
+            _boundPass = pass;
+        }
+
+        Rlgl.EnableVertexArray(gpu.Vao);
+        Rlgl.EnableVertexBuffer(_instanceBuffer);
+        int baseOffset = firstInstance * InstanceStride;
+        for (uint k = 0; k < 8; k++)
+        {
+            uint loc = 8 + k;
+            Rlgl.SetVertexAttribute(loc, 4, GlNative.Float, false, InstanceStride, baseOffset + (int)k * 16);
+            Rlgl.EnableVertexAttribute(loc);
+            Rlgl.SetVertexAttributeDivisor(loc, 1);
+        }
+        unsafe
+        {
+            Rlgl.DrawVertexArrayElementsInstanced(0, gpu.IndexCount, null, count);
+        }
+        DrawCalls++;
+        Triangles += gpu.IndexCount / 3 * count;
+        Instances += count;
+    }
+
+    /// <summary>Counts a draw made by a helper pass (particles) into the frame's figures.</summary>
+    internal static void CountDraw(int triangles, int instances)
+    {
+        DrawCalls++;
+        Triangles += triangles;
+        Instances += instances;
+    }
+
+    private static void FinishMeshes()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    private static void SetSceneUniforms(MeshShader s, in Matrix4x4 viewProj, Vector3 camPos)
+    {
+        var sun = Light.Sun;
+        var dir = sun != null ? sun.direction : Vector3.Normalize(new Vector3(0.35f, -0.8f, 0.45f));
+        var lc = sun != null ? sun.color * sun.intensity : new PColor(1f, 0.95f, 0.85f);
+        var fc = RenderSettings.fogColor;
+        var fogParams = new Vector4((int)RenderSettings.fogMode, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity);
+        if (s.ViewProj >= 0) Rlgl.SetUniformMatrix(s.ViewProj, Matrix4x4.Transpose(viewProj));
+        s.Set(s.LightDir, dir);
+        s.Set(s.LightColor, new Vector3(lc.r, lc.g, lc.b));
+        s.Set(s.AmbientSky, Rgb(RenderSettings.ambientLight));
+        s.Set(s.AmbientGround, Rgb(RenderSettings.ambientGroundColor));
+        s.Set(s.CameraPos, camPos);
+        s.Set(s.FogColor, new Vector4(fc.r, fc.g, fc.b, RenderSettings.fog ? 1f : 0f));
+        s.Set(s.FogParams, fogParams);
+        s.SetSampler();
+        s.ScenePass = _cameraPass;
+    }
+
+    private static Vector3 Rgb(PColor c) => new(c.r, c.g, c.b);
 
     private static byte ToByte(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);
 

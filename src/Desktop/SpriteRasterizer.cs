@@ -146,7 +146,7 @@ internal static class SpriteRasterizer
             case SpriteIcon.Star:
                 return Polygon(p, BigStar);
             case SpriteIcon.Weapon:
-                return WeaponShape(((variant % 8) + 8) % 8, p);
+                return WeaponShape(((variant % WeaponShapes) + WeaponShapes) % WeaponShapes, p);
             default:
                 return Circle(p, c, 60f);
         }
@@ -162,6 +162,8 @@ internal static class SpriteRasterizer
         d = Union(d, Segment(p, new(x + 8, 64), new(x - 8, 76), 3.5f));
         return Union(d, Segment(p, new(x - 8, 76), new(x, 88), 3.5f));
     }
+
+    private const int WeaponShapes = 10;
 
     private static float WeaponShape(int variant, Vector2 p)
     {
@@ -215,6 +217,25 @@ internal static class SpriteRasterizer
                 float d = Segment(q, new(64, 34), new(64, 122), 4.5f);
                 return Union(d, Polygon(q, SpearTip));
             }
+            case 8: // shotgun: two barrels over a pump, a boxy receiver and the stock
+            {
+                float d = Union(Box(p, new(52, 44), new(44, 4.5f)), Box(p, new(52, 54), new(44, 4.5f)));
+                d = Union(d, RoundBox(p, new(40, 67), new(17, 6.5f), 3f));
+                d = Union(d, RoundBox(p, new(94, 54), new(12, 12), 3f));
+                d = Union(d, Polygon(p, ShotgunStock));
+                return Union(d, Max(Ring(p, new(92, 70), 8f, 4f), 70f - p.Y));
+            }
+            case 9: // minigun: a bundle of barrels, the drum body and its carrying handle
+            {
+                float d = Box(p, new(38, 46), new(32, 3.5f));
+                d = Union(d, Box(p, new(38, 56), new(32, 3.5f)));
+                d = Union(d, Box(p, new(38, 66), new(32, 3.5f)));
+                d = Union(d, RoundBox(p, new(16, 56), new(5, 17), 2f));
+                d = Union(d, RoundBox(p, new(48, 56), new(4, 15), 2f));
+                d = Union(d, RoundBox(p, new(88, 56), new(22, 20), 7f));
+                d = Union(d, Max(Ring(p, new(88, 34), 15f, 6f), p.Y - 34f));
+                return Union(d, Polygon(p, MinigunGrip));
+            }
             default: // bow with an arrow
             {
                 float bow = Max(Ring(p, new(40, 64), 52f, 8f), 40f - p.X);
@@ -239,6 +260,8 @@ internal static class SpriteRasterizer
     private static readonly Vector2[] FlamerNozzle = { new(92, 50), new(122, 40), new(122, 72), new(92, 62) };
     private static readonly Vector2[] FlamerGrip = { new(60, 64), new(78, 64), new(84, 96), new(66, 98) };
     private static readonly Vector2[] SpearTip = { new(64, 2), new(77, 30), new(64, 42), new(51, 30) };
+    private static readonly Vector2[] ShotgunStock = { new(104, 46), new(126, 52), new(126, 80), new(112, 76), new(104, 64) };
+    private static readonly Vector2[] MinigunGrip = { new(96, 72), new(110, 72), new(116, 100), new(102, 102) };
     private static readonly Vector2[] BowArrowHead = { new(100, 56), new(118, 64), new(100, 72) };
 
     private static readonly Vector2[] CoinStar = StarPoints(new Vector2(64, 64), 24f, 10f);

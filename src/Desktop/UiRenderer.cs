@@ -31,7 +31,13 @@ internal static class UiRenderer
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         UiFonts.For(Platform.Font.Bold);
         UiFonts.For(Platform.Font.Regular);
+        UiBatch.Load();
     }
+
+    /// <summary>Draw calls and triangles of the last frame's UI.</summary>
+    public static int DrawCalls => UiBatch.DrawCalls;
+
+    public static int Triangles => UiBatch.Triangles;
 
     public static void Draw(int screenWidth, int screenHeight)
     {
@@ -40,19 +46,21 @@ internal static class UiRenderer
         _sy = Platform.Screen.height > 0 ? screenHeight / (float)Platform.Screen.height : 1f;
         _screenH = Platform.Screen.height;
 
+        UiBatch.Begin();
         UISystem.Instance.CollectDrawItems(_items);
         if (_items.Count == 0) return;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        Rlgl.EnableColorBlend();
         for (int i = 0; i < _items.Count; i++)
         {
             var item = _items[i];
             if (!Begin(item)) continue;
             DrawGraphic(item.graphic, item.groupAlpha);
         }
-        Rlgl.DrawRenderBatchActive();
+        UiBatch.Flush(screenWidth, screenHeight);
         Rlgl.EnableBackfaceCulling();
         _camera = null;
     }
@@ -62,6 +70,7 @@ internal static class UiRenderer
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
         _textures.Clear();
         UiFonts.Unload();
+        UiBatch.Unload();
         _white = default;
     }
 
@@ -159,11 +168,7 @@ internal static class UiRenderer
             Span<Vector2> tris = stackalloc Vector2[ImageFill.MaxPoints];
             int n = img.GetFillTriangles(tris);
             if (n == 0) return;
-            // Triangles go out as quads with a repeated corner: the batch then never changes mode, which
-            // keeps raylib's per-texture draw calls aligned.
-            Rlgl.Begin((int)DrawMode.Quads);
-            Rlgl.SetTexture(tex.Id);
-            Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+            // Each triangle goes out as a quad with its last corner repeated.
             Span<Vector2> sp = stackalloc Vector2[3];
             for (int i = 0; i + 2 < n; i += 3)
             {
@@ -174,16 +179,9 @@ internal static class UiRenderer
                     ok &= ToScreen(new Vector2(r.x + p.X * r.width, r.y + p.Y * r.height), out sp[k]);
                 }
                 if (!ok) continue;
-                for (int k = 0; k < 4; k++)
-                {
-                    int j = k < 3 ? k : 2;
-                    var p = tris[i + j];
-                    Rlgl.TexCoord2f(p.X, 1f - p.Y);
-                    Rlgl.Vertex2f(sp[j].X, sp[j].Y);
-                }
+                Vector2 t0 = Uv(tris[i]), t1 = Uv(tris[i + 1]), t2 = Uv(tris[i + 2]);
+                UiBatch.Quad(tex.Id, sp[0], sp[1], sp[2], sp[2], t0, t1, t2, t2, col);
             }
-            Rlgl.End();
-            Rlgl.SetTexture(0);
             return;
         }
 
@@ -219,17 +217,12 @@ internal static class UiRenderer
     {
         if (!ToScreen(new Vector2(x0, y0), out var a) || !ToScreen(new Vector2(x0, y1), out var b) ||
             !ToScreen(new Vector2(x1, y1), out var c) || !ToScreen(new Vector2(x1, y0), out var d)) return;
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.SetTexture(tex.Id); // after Begin: a change of mode resets the batch's texture
-        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         // texture rows run from the top down
-        Rlgl.TexCoord2f(u0, 1f - v1); Rlgl.Vertex2f(b.X, b.Y);
-        Rlgl.TexCoord2f(u0, 1f - v0); Rlgl.Vertex2f(a.X, a.Y);
-        Rlgl.TexCoord2f(u1, 1f - v0); Rlgl.Vertex2f(d.X, d.Y);
-        Rlgl.TexCoord2f(u1, 1f - v1); Rlgl.Vertex2f(c.X, c.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        UiBatch.Quad(tex.Id, b, a, d, c,
+            new Vector2(u0, 1f - v1), new Vector2(u0, 1f - v0), new Vector2(u1, 1f - v0), new Vector2(u1, 1f - v1), col);
     }
+
+    private static Vector2 Uv(Vector2 p) => new(p.X, 1f - p.Y);
 
     // ---- texts ----
 

@@ -16,14 +16,13 @@ internal static class WindowRunner
     {
         var stats = o.Stats ? new FrameStats() : null;
         // A replay is watched at the screen size it was recorded at.
-        OpenWindow(replay?.Width ?? o.Width, replay?.Height ?? o.Height);
+        OpenWindow(replay?.Width ?? o.Width, replay?.Height ?? o.Height, o.Msaa);
         GameHost host = null;
         try
         {
             host = GameHost.Start(Program.HostOptionsFrom(o, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), replay));
-            SceneRenderer.Load();
-            ParticleRenderer.Load();
-            UiRenderer.Load();
+            QualitySettings.antiAliasing = _msaa ? 4 : 0;
+            LoadRenderers();
             try
             {
                 Loop(o, host, stats);
@@ -31,9 +30,7 @@ internal static class WindowRunner
             finally
             {
                 host.Dispose();
-                UiRenderer.Unload();
-                ParticleRenderer.Unload();
-                SceneRenderer.Unload();
+                UnloadRenderers();
             }
         }
         finally
@@ -44,25 +41,109 @@ internal static class WindowRunner
         return replay != null ? ReplaySession.Verdict(host, replay, Console.Out) : 0;
     }
 
-    private static void OpenWindow(int width, int height)
+    private static bool _msaa;
+
+    private static void LoadRenderers()
+    {
+        SceneRenderer.Load();
+        ParticleRenderer.Load();
+        UiRenderer.Load();
+    }
+
+    private static void UnloadRenderers()
+    {
+        UiRenderer.Unload();
+        ParticleRenderer.Unload();
+        SceneRenderer.Unload();
+    }
+
+    /// <summary>
+    /// Opens the window, with multisampling when asked for, or by default when the machine draws with a GPU: a
+    /// software rasteriser pays for every sample, and 4x doubles its frame time.
+    /// </summary>
+    private static void OpenWindow(int width, int height, bool? msaa)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
-        if (QualitySettings.vSyncCount > 0) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, "LifeSpheres");
-        if (!Raylib.IsWindowReady())
+        bool want = msaa ?? !LikelySoftwareRenderer();
+        InitWindow(width, height, want);
+        if (msaa == null && _msaa && IsSoftwareRenderer(GlNative.Renderer()))
         {
-            // Some virtual screens offer no multisampled visual; a plain one beats no window.
-            Raylib.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
-            Raylib.InitWindow(width, height, "LifeSpheres");
+            // The guess was wrong: no GPU after all.
+            Raylib.CloseWindow();
+            InitWindow(width, height, false);
         }
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("Could not open a window (is there a display?).");
         Raylib.SetWindowMinSize(180, 320);
         // Esc belongs to the game (pause), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         InputBackend.Open();
     }
+
+    private static void InitWindow(int width, int height, bool msaa)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (QualitySettings.vSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, "LifeSpheres");
+        _msaa = msaa;
+        if (!Raylib.IsWindowReady() && msaa)
+        {
+            // Some virtual screens offer no multisampled visual; a plain one beats no window.
+            Raylib.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(width, height, "LifeSpheres");
+            _msaa = false;
+        }
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("Could not open a window (is there a display?).");
+    }
+
+    /// <summary>A change of the smoothing setting: the window's surface is made again, and with it every GPU resource.</summary>
+    private static void ApplyAntiAliasing()
+    {
+        bool want = QualitySettings.antiAliasing > 0;
+        if (want == _msaa) return;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var pos = Raylib.GetWindowPosition();
+        UnloadRenderers();
+        Raylib.CloseWindow();
+        InitWindow(w, h, want);
+        Raylib.SetWindowPosition((int)pos.X, (int)pos.Y);
+        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        LoadRenderers();
+        QualitySettings.antiAliasing = _msaa ? 4 : 0;
+    }
+
+    /// <summary>What the machine tells before any window: a forced software driver, or no GPU device at all.</summary>
+    internal static bool LikelySoftwareRenderer()
+    {
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true") return true;
+        var gallium = Environment.GetEnvironmentVariable("GALLIUM_DRIVER");
+        if (gallium is "llvmpipe" or "softpipe" or "swr") return true;
+        if (!OperatingSystem.IsLinux()) return false;
+        try
+        {
+            return !Directory.Exists("/dev/dri") || Directory.GetFiles("/dev/dri", "renderD*").Length == 0;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>True for the renderer names of software rasterisers (Mesa's, SwiftShader, Windows' fallback).</summary>
+    internal static bool IsSoftwareRenderer(string renderer)
+    {
+        if (string.IsNullOrEmpty(renderer)) return false;
+        foreach (var name in SoftwareNames)
+            if (renderer.Contains(name, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
+    private static readonly string[] SoftwareNames = { "llvmpipe", "softpipe", "swiftshader", "software", "GDI Generic", "Basic Render" };
 
     private static void Loop(CommandLine o, GameHost host, FrameStats stats)
     {
@@ -72,11 +153,14 @@ internal static class WindowRunner
         var frameClock = Stopwatch.StartNew();
         while (!Raylib.WindowShouldClose() && !Application.QuitRequested && (o.Frames == null || frame < o.Frames) && !host.ReplayFinished)
         {
-            if (Application.targetFrameRate != appliedTarget)
+            // The command line's cap wins over the game's own request.
+            int target = o.FpsCap ?? (Application.targetFrameRate > 0 ? Application.targetFrameRate : 60);
+            if (target != appliedTarget)
             {
-                appliedTarget = Application.targetFrameRate;
-                Raylib.SetTargetFPS(appliedTarget > 0 ? appliedTarget : 0);
+                appliedTarget = target;
+                Raylib.SetTargetFPS(target > 0 ? target : 0);
             }
+            if (QualitySettings.antiAliasing > 0 != _msaa) ApplyAntiAliasing();
             // A replay brings its own input; the window's is ignored.
             bool replaying = host.Options.Replay != null;
             if (!replaying) InputBackend.Poll();
@@ -100,13 +184,23 @@ internal static class WindowRunner
             UiRenderer.Draw(Screen.width, Screen.height);
             frame++;
             bool last = o.Frames != null && frame >= o.Frames;
-            if (last && o.Screenshot != null) SaveScreenshot(o.Screenshot);
+            // A directory collects the autoplay's moments, one picture each; a file takes the last frame.
+            if (o.ShotsDirectory != null)
+            {
+                string moment = host.Bot?.Moments.Take();
+                if (moment != null) SaveScreenshot(Path.Combine(o.ShotsDirectory, moment + ".png"));
+            }
+            else if (last && o.Screenshot != null) SaveScreenshot(o.Screenshot);
             Raylib.EndDrawing();
             stats?.Add(updateMs, sw.Elapsed.TotalMilliseconds);
             stats?.AddFrame(frameClock.Elapsed.TotalMilliseconds);
+            stats?.AddDrawing(SceneRenderer.DrawCalls + UiRenderer.DrawCalls, SceneRenderer.Triangles + UiRenderer.Triangles);
             frameClock.Restart();
         }
         stats?.Print(Console.Out, frame, "windowed " + Screen.width + "x" + Screen.height);
+        if (stats != null)
+            Console.Out.WriteLine(FormattableString.Invariant(
+                $"last frame: scene {SceneRenderer.DrawCalls} draw calls for {SceneRenderer.Instances} instances, {SceneRenderer.Triangles} triangles; interface {UiRenderer.DrawCalls} draw calls, {UiRenderer.Triangles} triangles"));
     }
 
     private static void SaveScreenshot(string path)

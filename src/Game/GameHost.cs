@@ -31,6 +31,9 @@ public sealed class HostOptions
     /// <summary>Name of a showcase scene in <see cref="DemoScenes.All"/> to open instead of scene 0, or null.</summary>
     public string Demo { get; set; }
 
+    /// <summary>The benchmark's busy level: the game starts a level and keeps it full of creatures chasing the player.</summary>
+    public bool Busy { get; set; }
+
     /// <summary>Records the run (the save it starts from and every frame's input) into this stream, or null.</summary>
     public Stream RecordTo { get; set; }
 
@@ -51,6 +54,12 @@ public sealed class GameHost : IDisposable
     private ReplayPlayer _player;
 
     public HostOptions Options { get; }
+
+    /// <summary>The busy level's driver, when <see cref="HostOptions.Busy"/> installed one.</summary>
+    public BusyLevel Busy { get; private set; }
+
+    /// <summary>The autoplay bot, when <see cref="HostOptions.Autoplay"/> installed one.</summary>
+    public AutoplayBot Bot { get; private set; }
 
     /// <summary>The persistent data directory in use.</summary>
     public string DataDir { get; }
@@ -112,8 +121,10 @@ public sealed class GameHost : IDisposable
             Connectivity.Override = () => reachability;
         }
         Application.persistentDataPath = DataDir;
+        HoldNetwork();
         GameContent.Register();
-        if (options.Autoplay && options.Demo == null) AutoplayBot.Install(options.AutoplayLevels, options.AutoplayWander);
+        if (options.Busy && options.Demo == null) Busy = BusyLevel.Install();
+        else if (options.Autoplay && options.Demo == null) Bot = AutoplayBot.Install(options.AutoplayLevels, options.AutoplayWander);
         if (options.Demo == null) SceneManager.LoadSceneImmediate(0);
         else
         {
@@ -138,19 +149,59 @@ public sealed class GameHost : IDisposable
     {
         if (_player != null)
         {
-            var f = _player.Next();
+            var f = _firstFrame ?? _player.Next();
+            _firstFrame = null;
             if (f == null) return;
             Input.RestoreRaw(f.input);
             Screen.width = f.width;
             Screen.height = f.height;
+            _network = f.network;
             dt = f.dt;
         }
-        else _recorder?.Add(dt, Screen.width, Screen.height);
+        else if (_recorder != null)
+        {
+            if (!_networkRead) _network = ReadNetwork();
+            _networkRead = false;
+            _recorder.Add(dt, Screen.width, Screen.height, _network);
+        }
         Engine.Step(dt);
     }
 
+    private NetworkReachability _network;
+    private Func<NetworkReachability> _networkSource;
+    private bool _networkRead;
+    private ReplayFrame _firstFrame;
+
+    // A recorded or replayed run hears of the network only through the frame's record: the machine's answer is
+    // read once before each frame (the boot's reads share the first frame's) and held for the frame.
+    private void HoldNetwork()
+    {
+        if (_player == null && _recorder == null) return;
+        _networkSource = Connectivity.Override;
+        if (_player != null)
+        {
+            _firstFrame = _player.Next();
+            _network = _firstFrame?.network ?? NetworkReachability.NotReachable;
+        }
+        else
+        {
+            _network = ReadNetwork();
+            _networkRead = true;
+        }
+        Connectivity.Override = () => _network;
+    }
+
+    private NetworkReachability ReadNetwork()
+    {
+        var held = Connectivity.Override;
+        Connectivity.Override = _networkSource;
+        var n = Connectivity.Reachability();
+        Connectivity.Override = held;
+        return n;
+    }
+
     /// <summary>True once a replaying host has played every recorded frame.</summary>
-    public bool ReplayFinished => _player != null && _player.Finished;
+    public bool ReplayFinished => _player != null && _player.Finished && _firstFrame == null;
 
     /// <summary>After <see cref="Dispose"/>: the state hash the run ended on.</summary>
     public ulong EndStateHash { get; private set; }

@@ -1,13 +1,21 @@
-// What every fragment shader of the scene receives: the mesh's interpolated values and the material's named properties.
+// What every fragment shader of the scene receives: the mesh's interpolated values and the instance's material
+// properties, under the names the materials give them.
 in vec3 fragWorldPos;
 in vec3 fragNormal;
 in vec2 fragTexCoord;
+in vec3 v_lighting;
+in vec3 v_added;
+flat in vec4 v_color;
+flat in vec4 v_emission;
+flat in vec4 v_params;
+flat in vec4 v_culler;
+
+#define _Color v_color
+#define _EmissionColor v_emission
+#define _SeeThroughAmount v_params.x
+#define _CullerParams v_culler
 
 uniform sampler2D texture0;
-uniform vec4 _Color;
-uniform vec4 _EmissionColor;
-uniform float _SeeThroughAmount;
-uniform vec4 _CullerParams;
 
 out vec4 finalColor;
 
@@ -20,7 +28,7 @@ uniform vec3 u_cameraPos;
 uniform vec4 u_fogColor;      // rgb, a = 1 when fog is on
 uniform vec4 u_fogParams;     // mode (1 linear, 2 exp, 3 exp²), start, end, density
 
-// Per draw.
+// Per material.
 uniform float u_transparentPass;
 
 float fogFactor(vec3 worldPos)

@@ -1,23 +1,73 @@
 #version 330
 
-// Shared by every mesh shader: world-space position and normal for lighting, fog and the culling sphere.
+// Shared by every mesh shader. Meshes are drawn instanced: each instance brings its model matrix (as four rows of
+// the engine's row-vector matrix, which are the columns of the column-vector one) and its material properties
+// (the material's values or the renderer's own overrides). Lighting that varies slowly over a low-poly surface is
+// worked out here, per vertex, so the per-pixel work stays small on a software rasteriser.
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
 
-uniform mat4 mvp;
-uniform mat4 matModel;
-uniform mat4 matNormal;
+layout(location = 8) in vec4 i_model0;
+layout(location = 9) in vec4 i_model1;
+layout(location = 10) in vec4 i_model2;
+layout(location = 11) in vec4 i_model3;
+layout(location = 12) in vec4 i_color;
+layout(location = 13) in vec4 i_emission;
+layout(location = 14) in vec4 i_params;   // x: see-through amount
+layout(location = 15) in vec4 i_culler;   // culling sphere: centre, radius (0: none)
+
+uniform mat4 u_viewProj;
 uniform vec4 _MainTex_ST;
+uniform vec3 u_lightDir;
+uniform vec3 u_lightColor;
+uniform vec3 u_ambientSky;
+uniform vec3 u_ambientGround;
+uniform vec3 u_cameraPos;
 
 out vec3 fragWorldPos;
 out vec3 fragNormal;
 out vec2 fragTexCoord;
+out vec3 v_lighting;   // multiplies the albedo
+out vec3 v_added;      // specular and rim light
+flat out vec4 v_color;
+flat out vec4 v_emission;
+flat out vec4 v_params;
+flat out vec4 v_culler;
 
 void main()
 {
-    fragWorldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
-    fragNormal = normalize(mat3(matNormal) * vertexNormal);
+    mat4 model = mat4(i_model0, i_model1, i_model2, i_model3);
+    vec4 world = model * vec4(vertexPosition, 1.0);
+    // Normals go through the cofactor matrix, so non-uniform scales keep them square to the surface.
+    mat3 m = mat3(model);
+    mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+    float handed = dot(m[0], cross(m[1], m[2])) < 0.0 ? -1.0 : 1.0;
+    vec3 n = normalize(cof * vertexNormal * handed);
+
+    fragWorldPos = world.xyz;
+    fragNormal = n;
     fragTexCoord = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
-    gl_Position = mvp * vec4(vertexPosition, 1.0);
+    v_color = i_color;
+    v_emission = i_emission;
+    v_params = i_params;
+    v_culler = i_culler;
+
+    // Wrapped diffuse keeps the shadow side soft instead of black.
+    vec3 toLight = -normalize(u_lightDir);
+    float ndl = dot(n, toLight);
+    float diffuse = clamp((ndl + 0.35) / 1.35, 0.0, 1.0);
+    vec3 ambient = mix(u_ambientGround, u_ambientSky, n.y * 0.5 + 0.5);
+    // Cheap contact darkening: sides and undersides get darker toward the ground; upward faces stay bright.
+    float ao = mix(0.5, 1.0, smoothstep(0.0, 1.6, world.y));
+    ao = mix(ao, 1.0, clamp(n.y, 0.0, 1.0));
+    v_lighting = ambient * ao + u_lightColor * diffuse * mix(0.65, 1.0, ao);
+
+    vec3 viewDir = normalize(u_cameraPos - world.xyz);
+    vec3 halfDir = normalize(toLight + viewDir);
+    float specular = pow(max(dot(n, halfDir), 0.0), 24.0) * 0.12 * step(0.0, ndl);
+    float rim = pow(1.0 - clamp(dot(n, viewDir), 0.0, 1.0), 3.0) * 0.12;
+    v_added = u_lightColor * specular + u_ambientSky * rim;
+
+    gl_Position = u_viewProj * world;
 }

@@ -6,10 +6,13 @@ void main()
 {
     vec4 albedo = texture(texture0, fragTexCoord) * _Color;
     vec3 color = albedo.rgb + _EmissionColor.rgb;
-    float keep = keepAmount(fragWorldPos, _SeeThroughAmount, _CullerParams);
     float alpha = albedo.a;
-    if (u_transparentPass > 0.5) alpha *= keep;
-    else if (keep < 0.999 && keep <= bayer4(gl_FragCoord.xy)) discard;
+    if (_SeeThroughAmount > 0.0 || _CullerParams.w > 0.0)
+    {
+        float keep = keepAmount(fragWorldPos, _SeeThroughAmount, _CullerParams);
+        if (u_transparentPass > 0.5) alpha *= keep;
+        else if (keep < 0.999 && keep <= bayer4(gl_FragCoord.xy)) discard;
+    }
     color = mix(u_fogColor.rgb, color, fogFactor(fragWorldPos));
     finalColor = vec4(color, alpha);
 }

@@ -149,7 +149,8 @@ public class DamageHandler : Behaviour, IDamageable
         {
             var p = transform.position;
             ParticleManager.scr.PlayParticle(ParticleManager.ParticleType.splash, new Vector3(p.X, 0.2f, p.Z), bloodScale);
-            // Gold drops join here once the gold manager and the creature records exist.
+            var record = GetComponent<CreatureHandler>()?.creature;
+            if (record != null && GoldManager.instance != null) GoldManager.instance.SpawnGold(record.goldDrop * level, transform);
             if (meshRenderer != null) meshRenderer.material = greyMat;
             // Creatures die again and again from their pool; their death tweens reuse tween objects.
             transform.DOScale(new Vector3(0.1f, 0.1f, 0.1f), 3f).SetRecyclable();
@@ -170,6 +171,8 @@ public class DamageHandler : Behaviour, IDamageable
     {
         var capsule = GetComponent<CapsuleCollider>();
         if (capsule != null) capsule.enabled = on;
+        var ai = GetComponent<AIController>();
+        if (ai != null) ai.enabled = on;
         var agent = GetComponent<NavMeshAgent>();
         if (agent != null) agent.enabled = on;
         var weapon = GetComponent<WeaponController>();

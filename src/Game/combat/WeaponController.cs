@@ -6,7 +6,7 @@
 /// </summary>
 public class WeaponController : Behaviour
 {
-    /// <summary>Largest number of colliders one target search keeps; the rest of a crowd is not looked at.</summary>
+    /// <summary>Starting size of the target search's buffer; it grows whenever a search fills it.</summary>
     public const int MaxTargets = 64;
 
     public WeaponType defaultWeaponType;
@@ -86,6 +86,12 @@ public class WeaponController : Behaviour
     {
         var self = transform;
         hitCount = Physics.OverlapSphereNonAlloc(self.position, currentWeapon.range, hitColliders, layerMask);
+        // A full buffer may have left colliders out, the nearest among them: grow it and search again.
+        while (hitCount == hitColliders.Length)
+        {
+            hitColliders = new Collider[hitColliders.Length * 2];
+            hitCount = Physics.OverlapSphereNonAlloc(self.position, currentWeapon.range, hitColliders, layerMask);
+        }
         int n = hitCount;
 
         if (isPlayer)

@@ -12,6 +12,7 @@ public static class GameContent
         UiContent.Register();
         Resources.Register("SettingsData", () => SettingsDataFile.LoadPackaged());
         CombatContent.Register();
+        CreatureContent.Register();
         // Bad level content stops the game here, with the file, field and problem, rather than half-building a level.
         Levels ??= LevelCatalog.LoadPackaged();
         LevelBuilder.RegisterLevels(Levels);

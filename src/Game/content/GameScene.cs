@@ -19,12 +19,14 @@ internal static class GameScene
         managers.AddComponent<TimeManager>();
         managers.AddComponent<SettingsScript>();
         CombatContent.AddManagers(WeaponCatalog.Packaged);
+        CreatureContent.AddManagers();
 
         var player = GamePlayer.Build();
         gm.player = player;
         gm.playerSphere = player.transform.Find("Bubble")?.gameObject;
 
         BuildCameras(gm, player.transform);
+        SeeThroughContent.Build(GameObject.Find("Main Camera").GetComponent<Camera>(), player.transform);
         GameUi.Build(gm);
     }
 

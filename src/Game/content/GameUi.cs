@@ -18,6 +18,9 @@ internal static class GameUi
         BuildMenu(root);
         BuildResult(root, win: true);
         BuildResult(root, win: false);
+        UiEffects.DressResult(root.Find("Win Panel").gameObject, win: true);
+        UiEffects.DressResult(root.Find("Lose Panel").gameObject, win: false);
+        UiEffects.Pop(root.Find("Menu Panel/Title").gameObject);
         BuildSettings(root);
         DevPanelUi.Build(root, gm);
 

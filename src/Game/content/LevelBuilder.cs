@@ -55,6 +55,7 @@ public static class LevelBuilder
         BuildFinishGate(finish.transform, t.FinishSize);
 
         PlaceScenery(t, root.transform);
+        CreatureLevelBuilder.Build(t.Creatures, root.transform);
         // The level owns the creatures' mesh: baked when the level comes alive, gone with it.
         root.AddComponent<NavMeshSurface>().agentRadius = 0.4f;
         return root;

@@ -24,6 +24,7 @@ public sealed class LevelTemplate
     public Vector3 FinishPosition;
     public Vector3 FinishSize = new(6f, 3f, 2f);
     public Color GroundColor = new(0.45f, 0.33f, 0.22f, 1f);
+    public LevelCreatures Creatures;
 
     /// <summary>True if the point (y ignored) lies on some ground shape.</summary>
     public bool OnGround(Vector3 p)
@@ -40,7 +41,7 @@ public sealed class LevelTemplate
     /// <summary>Reads and checks one level file; the first problem refuses the whole file.</summary>
     public static LevelTemplate Parse(ContentJson root, int number)
     {
-        root.OnlyFields("version", "name", "groundColor", "ground", "startSphere", "playerStart", "finish");
+        root.OnlyFields("version", "name", "groundColor", "ground", "startSphere", "playerStart", "finish", "creatures");
         root.Int("version", 0, FormatVersion, FormatVersion, required: true);
         var t = new LevelTemplate { File = root.File, Number = number, Name = root.String("name", "Level " + number) };
         t.GroundColor = root.Color("groundColor", t.GroundColor);
@@ -82,6 +83,7 @@ public sealed class LevelTemplate
         t.FinishSize = finish.Vector3("size", t.FinishSize);
         if (t.FinishSize.X <= 0 || t.FinishSize.Y <= 0 || t.FinishSize.Z <= 0) throw finish.Error("size", "must be positive");
         if (!t.OnGround(t.FinishPosition)) throw finish.Error("position", "is not on the ground");
+        t.Creatures = LevelCreatures.Parse(root, t.OnGround);
         return t;
     }
 }

@@ -93,17 +93,25 @@ internal static class ScenePieces
 
     internal static void ClearStatics() => ResetPalette();
 
-    public static GameObject Tree(Vector3 at, float size = 1f)
+    /// <summary>The materials every tree shares (made on first use).</summary>
+    public static Material[] TreeMaterials()
     {
         _trunk ??= new Material(ShaderKind.Lit, new Color(0.5f, 0.34f, 0.22f)) { name = "Trunk" };
         _leaves ??= new Material(ShaderKind.Lit, new Color(0.27f, 0.62f, 0.3f)) { name = "Leaves" };
         _leavesLight ??= new Material(ShaderKind.Lit, new Color(0.4f, 0.74f, 0.34f)) { name = "LeavesLight" };
+        return new[] { _trunk, _leaves, _leavesLight };
+    }
+
+    public static GameObject Tree(Vector3 at, float size = 1f)
+    {
+        TreeMaterials();
         var root = new GameObject("Tree") { tag = "Tree" };
         root.transform.position = at;
         root.transform.localScale = new Vector3(size);
         Prop("Trunk", Meshes.LowPolyCylinder(6), _trunk, new Vector3(0, 0.7f, 0), new Vector3(0.4f, 1.4f, 0.4f), true, root.transform);
         Prop("Crown", Meshes.LowPolyCone(7), _leaves, new Vector3(0, 2.4f, 0), new Vector3(2.4f, 2.6f, 2.4f), true, root.transform);
         Prop("Top", Meshes.LowPolyCone(7), _leavesLight, new Vector3(0, 3.6f, 0), new Vector3(1.7f, 2f, 1.7f), false, root.transform);
+        SeeThroughContent.DressTree(root);
         return root;
     }
 

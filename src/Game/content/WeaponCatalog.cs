@@ -18,7 +18,7 @@ public sealed class WeaponCatalog
     public const int FlamethrowerIndex = 5;
 
     /// <summary>Icon names, in the order of the procedural weapon pictograms.</summary>
-    public static readonly string[] IconNames = { "sword", "axe", "pistol", "rifle", "hammer", "flamer", "spear", "bow" };
+    public static readonly string[] IconNames = { "sword", "axe", "pistol", "rifle", "hammer", "flamer", "spear", "bow", "shotgun", "minigun" };
 
     public string File;
     public readonly List<Weapon> Weapons = new();

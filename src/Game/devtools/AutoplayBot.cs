@@ -11,6 +11,9 @@ public class AutoplayBot : Behaviour
     private BotLevelPlan _plan;
     private BotWander _wander;
     private BotMerge _merge;
+
+    /// <summary>The moments of this run worth a picture.</summary>
+    public readonly BotMoments Moments = new();
     private int _levelsToWin;
     private int _startLevel = -1;
 
@@ -39,6 +42,7 @@ public class AutoplayBot : Behaviour
     public override void Update()
     {
         _pointer.Update();
+        Moments.Update(PanelManager.manager);
         if (_startLevel < 0 && SA.SaveData != null) _startLevel = SA.SaveData.level;
         if (_panels.Update(_levelsToWin, LevelsWon)) return;
         if (BotMerge.IsOpen())

@@ -5,7 +5,7 @@
 public sealed class BotPanels
 {
     private readonly BotPointer _pointer;
-    private float _wait, _onResult;
+    private float _wait, _onPanel;
 
     public BotPanels(BotPointer pointer) => _pointer = pointer;
 
@@ -22,21 +22,24 @@ public sealed class BotPanels
         BotSteering.Stop();
         _wait -= Time.unscaledDeltaTime;
         if (_wait > 0f) return true;
+        // Linger on a panel a moment, like a player reading it.
+        _onPanel += Time.unscaledDeltaTime;
         if (IsActive(pm, PanelType.menu))
         {
-            if (_pointer.Tap("Start Button")) _wait = 0.8f;
+            if (_onPanel < 1.5f || !_pointer.Tap("Start Button")) return true;
+            _onPanel = 0f;
+            _wait = 0.8f;
             return true;
         }
+        if (_onPanel < 2.5f) return true;
         if (win && levelsToWin > 0 && levelsWon >= levelsToWin)
         {
             Done = true;
             Application.Quit();
             return true;
         }
-        _onResult += Time.unscaledDeltaTime;
-        if (_onResult < 2.5f) return true;
         if (!_pointer.Tap(win ? "Next Button" : "Retry Button")) return true;
-        _onResult = 0f;
+        _onPanel = 0f;
         _wait = 5f;
         return true;
     }

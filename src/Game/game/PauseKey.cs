@@ -19,12 +19,16 @@ public class PauseKey : Behaviour
     {
         if (SA.IsGame) _levelStarted = true;
         if (LevelEnded && pauseButton != null && pauseButton.activeSelf) pauseButton.SetActive(false);
-        // The gamepad's B goes back as Esc does.
-        if (!Input.GetKeyDown(KeyCode.Escape) && !Input.GetKeyDown(KeyCode.JoystickButton1)) return;
+        // The gamepad's B goes back as Esc does; on the menu there is nothing to go back to, while Esc opens the
+        // settings there.
+        bool esc = Input.GetKeyDown(KeyCode.Escape);
+        if (!esc && !Input.GetKeyDown(KeyCode.JoystickButton1)) return;
         var pm = PanelManager.manager;
         if (pm == null) return;
+        // At the merge screen, back means leaving the screen.
+        if (!_paused && MergeScreenOpen.CloseIfOpen()) return;
         if (_paused || SettingsShowing(pm)) ClosePause();
-        else OpenPause();
+        else if (SA.IsGame || esc) OpenPause();
     }
 
     private static bool SettingsShowing(PanelManager pm) =>

@@ -1,5 +1,5 @@
-/// <summary>Tells at a glance whether the buy button can buy: the price turns red when the wallet is short and the
-/// caption says so when the grid is full.</summary>
+/// <summary>Tells at a glance whether the buy button can buy: the price turns red when the wallet is short, the
+/// caption says so when the grid is full, and the icon sits on the colour of the weapon the purchase gives.</summary>
 public class BuyAffordance : Behaviour
 {
     public MergeSave mergeSave;
@@ -10,7 +10,10 @@ public class BuyAffordance : Behaviour
     public string buyText = "BUY WEAPON";
     public string fullText = "GRID FULL";
 
+    public Image iconBack;
+
     private int state = -1;
+    private int tier = -1;
 
     public override void Update()
     {
@@ -21,6 +24,12 @@ public class BuyAffordance : Behaviour
         for (int i = 0; i < slots.Count; i++)
             if (slots[i].weaponIndex == -1) { full = false; break; }
         bool canPay = d.money >= mergeSave.Price;
+        int t = mergeSave.Tier();
+        if (t != tier && iconBack != null)
+        {
+            tier = t;
+            iconBack.color = mergeSave.weaponTypes[t].typeColor;
+        }
         int now = (full ? 2 : 0) | (canPay ? 1 : 0);
         if (now == state) return;
         state = now;

@@ -11,6 +11,7 @@ public class DropHighlight : Behaviour
     public Color refuseColor = new(1f, 0.3f, 0.25f);
 
     private DragHandler hovering;
+    private float pulse;
 
     public MergeHandler.DropRule shown { get; private set; } = MergeHandler.DropRule.Nothing;
 
@@ -40,9 +41,20 @@ public class DropHighlight : Behaviour
         Show(MergeHandler.DropRule.Nothing);
     }
 
+    public override void Update()
+    {
+        if (shown == MergeHandler.DropRule.Nothing || frame == null) return;
+        // A gentle pulse: the border breathes while the weapon hovers.
+        pulse += Time.unscaledDeltaTime * 7f;
+        var c = frame.color;
+        c.a = 0.85f + 0.15f * MathF.Sin(pulse);
+        frame.color = c;
+    }
+
     private void Show(MergeHandler.DropRule rule)
     {
         shown = rule;
+        pulse = 0f;
         if (frame == null) return;
         frame.gameObject.SetActive(rule != MergeHandler.DropRule.Nothing);
         frame.color = rule switch

@@ -30,6 +30,9 @@ public class MergeSave : Behaviour
     /// <summary>The new-weapon panel's caption: the kind of the weapon just made (optional).</summary>
     public Text panelName;
 
+    /// <summary>Behind the panel's icon, tinted with the new weapon's kind colour (optional).</summary>
+    public Image panelBack;
+
     private int _shownPrice = int.MinValue;
 
     /// <summary>What the next purchase costs.</summary>
@@ -143,6 +146,7 @@ public class MergeSave : Behaviour
     {
         panelIcon.sprite = weaponTypes[id].icon;
         if (panelName != null) panelName.text = weaponTypes[id].typeName;
+        if (panelBack != null) panelBack.color = weaponTypes[id].typeColor;
         weaponPanel.SetActive(true);
     }
 

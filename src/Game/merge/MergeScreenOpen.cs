@@ -22,4 +22,16 @@ public static class MergeScreenOpen
         if (c.healthUI != null) c.healthUI.SetActive(false);
         if (c.oxygenUI != null) c.oxygenUI.SetActive(false);
     }
+
+    /// <summary>Closes the merge screen if it is open (Esc and the pad's B go back from it); false when it is not.</summary>
+    public static bool CloseIfOpen()
+    {
+        foreach (var c in GameObject.FindObjectsOfType<MergeScreenClose>(includeInactive: true))
+        {
+            if (c.screen == null || !c.screen.activeInHierarchy) continue;
+            c.Close();
+            return true;
+        }
+        return false;
+    }
 }

@@ -8,10 +8,15 @@ public class UpdateMergeUI : Behaviour
     public MergeSave mergeSave;
     public GameObject waypointCanvas;
 
+    /// <summary>The markers' canvas is made when the first marker is placed, after the scene is built; without a
+    /// reference it is found by this name when the screen opens.</summary>
+    public string waypointCanvasName = "Waypoint Markers";
+
     public override void OnEnable()
     {
         mergeSave?.UpdateMerge();
         RenderSettings.fog = false;
+        if (waypointCanvas == null && !string.IsNullOrEmpty(waypointCanvasName)) waypointCanvas = GameObject.Find(waypointCanvasName);
         if (waypointCanvas != null) waypointCanvas.SetActive(false);
     }
 

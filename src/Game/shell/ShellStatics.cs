@@ -35,5 +35,10 @@ internal static class ShellStatics
         DamageHandler.ClearStatics();
         ParticleManager.ClearStatics();
         OxygenHandler.ClearStatics();
+
+        // creatures and gold
+        EnemyPool.ClearStatics();
+        PatrolManager.ClearStatics();
+        GoldManager.ClearStatics();
     }
 }

@@ -329,7 +329,7 @@ public static partial class Engine
             for (int i = 0; i < _timedDestroys.Count; i++)
             {
                 var entry = _timedDestroys[i];
-                if (entry.due > Time.timeAsDouble) _timedDestroys[kept++] = entry;
+                if (!Time.IsDue(entry.due, Time.timeAsDouble)) _timedDestroys[kept++] = entry;
                 else QueueDestroy(entry.obj, 0f);
             }
             _timedDestroys.RemoveRange(kept, _timedDestroys.Count - kept);
@@ -474,6 +474,7 @@ public static partial class Engine
         Application.persistentDataPath = DataDirectory.Throwaway;
         Application.targetFrameRate = -1;
         QualitySettings.vSyncCount = 1;
+        QualitySettings.antiAliasing = 0;
         foreach (var s in _systems) s.Reset();
     }
 

@@ -80,7 +80,7 @@ internal static class Invokes
         for (int i = 0; i < count; i++)
         {
             var e = _entries[i];
-            if (e.cancelled || e.due > Time.timeAsDouble) continue;
+            if (e.cancelled || !Time.IsDue(e.due, Time.timeAsDouble)) continue;
             if (e.target._destroyed) { e.cancelled = true; _dirty = true; continue; }
             if (e.rate > 0f) e.due += e.rate;
             else { e.cancelled = true; _dirty = true; }

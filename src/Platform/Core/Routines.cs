@@ -133,8 +133,8 @@ internal static class Routines
         switch (co.waitKind)
         {
             case 0: return true;
-            case 1: return Time.timeAsDouble >= co.wakeAt;
-            case 2: return Time.realtimeSinceStartupAsDouble >= co.wakeAt;
+            case 1: return Time.IsDue(co.wakeAt, Time.timeAsDouble);
+            case 2: return Time.IsDue(co.wakeAt, Time.realtimeSinceStartupAsDouble);
             case 3: return co.predicate();
             case 4: return !co.predicate();
             case 5: return co.waitFor.done;

@@ -28,6 +28,15 @@ public static class Time
     /// <summary>Scaled seconds at the start of the current fixed step, in double precision.</summary>
     public static double fixedTimeAsDouble { get; internal set; }
 
+    /// <summary>
+    /// How early a timer may fire: frame lengths and delays are floats whose sums miss the exact instant by a
+    /// few billionths, and a timer due at 0.5 s must fire in the frame that reaches 0.5 s.
+    /// </summary>
+    internal const double TimerTolerance = 1e-6;
+
+    /// <summary>Whether a timer due at <paramref name="due"/> on <paramref name="clock"/> has come.</summary>
+    internal static bool IsDue(double due, double clock) => due <= clock + TimerTolerance;
+
     /// <summary>Scaled seconds since start-up.</summary>
     public static float time => (float)timeAsDouble;
 
@@ -94,4 +103,10 @@ public static class Application
 public static class QualitySettings
 {
     public static int vSyncCount { get; set; } = 1;
+
+    /// <summary>
+    /// Multisamples per pixel for smooth edges: 0 (off) or 4. The window applies a change at once (it reopens its
+    /// drawing surface); the desktop sets it on start from the machine (off on a software renderer).
+    /// </summary>
+    public static int antiAliasing { get; set; }
 }

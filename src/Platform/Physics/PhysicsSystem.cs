@@ -472,6 +472,8 @@ internal sealed partial class PhysicsSystem : EngineSystem
 
     internal override void Reset()
     {
+        _rayMask = 0;
+        _collision.collider = null;
         foreach (var c in _colliders)
         {
             c._registered = false;

@@ -19,6 +19,15 @@ public sealed class Mesh : EngineObject
 
     public Mesh(string name) => this.name = name;
 
+    /// <summary>
+    /// A coarser variant drawn in its place where the object covers few pixels on screen (less than
+    /// <see cref="lowDetailPixels"/> across), or null. The procedural meshes carry one; it must fit the same box.
+    /// </summary>
+    public Mesh lowDetail;
+
+    /// <summary>Screen size in pixels under which <see cref="lowDetail"/> is drawn.</summary>
+    public float lowDetailPixels = 90f;
+
     /// <summary>Bumped on every change; the renderer re-uploads a mesh whose version moved.</summary>
     public int version { get; private set; }
 

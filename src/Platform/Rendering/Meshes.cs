@@ -22,16 +22,16 @@ public static class Meshes
     public static Mesh Box => _box ??= BuildBox();
 
     /// <summary>UV sphere of diameter 1.</summary>
-    public static Mesh Sphere => _sphere ??= BuildSphere(24, 16);
+    public static Mesh Sphere => _sphere ??= WithLow(BuildSphere(24, 16), BuildSphere(12, 8));
 
     /// <summary>Cylinder of diameter 1 and height 1 along y, with caps.</summary>
-    public static Mesh Cylinder => _cylinder ??= BuildCylinder(24, smooth: true, "Cylinder");
+    public static Mesh Cylinder => _cylinder ??= WithLow(BuildCylinder(24, smooth: true, "Cylinder"), BuildCylinder(10, smooth: true, "Cylinder"));
 
     /// <summary>Capsule of diameter 1 and height 2 along y (hemisphere centres at y = ±0.5).</summary>
-    public static Mesh Capsule => _capsule ??= BuildCapsule(24, 8);
+    public static Mesh Capsule => _capsule ??= WithLow(BuildCapsule(24, 8), BuildCapsule(10, 3));
 
     /// <summary>Cone with a base of diameter 1 at y = −0.5 and its apex at y = +0.5.</summary>
-    public static Mesh Cone => _cone ??= BuildCone(24, smooth: true, "Cone");
+    public static Mesh Cone => _cone ??= WithLow(BuildCone(24, smooth: true, "Cone"), BuildCone(10, smooth: true, "Cone"));
 
     /// <summary>Unit square in the XZ plane facing +Y.</summary>
     public static Mesh Plane => _plane ??= BuildPlane();
@@ -49,7 +49,7 @@ public static class Meshes
         if (radius < 1e-4f) return Box;
         lock (_gate)
         {
-            if (!_rounded.TryGetValue(radius, out var m)) _rounded[radius] = m = BuildRoundedBox(radius, 4);
+            if (!_rounded.TryGetValue(radius, out var m)) _rounded[radius] = m = WithLow(BuildRoundedBox(radius, 4), BuildRoundedBox(radius, 1));
             return m;
         }
     }
@@ -64,6 +64,14 @@ public static class Meshes
 
     /// <summary>A lumpy flat-shaded stone about 1 m across; each seed gives another shape.</summary>
     public static Mesh Rock(int seed = 0) => Cached(_rocks, seed, s => BuildIcosphere(1, 0.22f, s, "Rock" + s));
+
+    /// <summary>Seen from afar (the play camera is 19 m away) the coarse variant looks the same for a fraction of the triangles.</summary>
+    private static Mesh WithLow(Mesh full, Mesh low)
+    {
+        low.name = full.name + "Low";
+        full.lowDetail = low;
+        return full;
+    }
 
     private static Mesh Cached(Dictionary<int, Mesh> cache, int key, Func<int, Mesh> build)
     {

@@ -32,6 +32,9 @@ public abstract class Renderer : Behaviour
     /// <summary>The mesh this renderer draws, or null.</summary>
     internal abstract Mesh DrawnMesh { get; }
 
+    /// <summary>The mesh this renderer draws, or null (the filter's shared mesh, or the skinned renderer's own).</summary>
+    public Mesh drawnMesh => DrawnMesh;
+
     /// <summary>The first material slot, shared with every renderer that uses it.</summary>
     public Material sharedMaterial
     {

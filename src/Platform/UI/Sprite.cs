@@ -119,7 +119,7 @@ public sealed class Sprite : EngineObject
     public static Sprite Icon(SpriteIcon icon) => Icon(icon, 0);
 
     /// <summary>A pictogram; <paramref name="variant"/> picks one of several silhouettes where the icon has them
-    /// (weapons: 0 sword, 1 axe, 2 pistol, 3 rifle, 4 hammer, 5 flamer, 6 spear, 7 bow; others cycle).</summary>
+    /// (weapons: 0 sword, 1 axe, 2 pistol, 3 rifle, 4 hammer, 5 flamer, 6 spear, 7 bow, 8 shotgun, 9 minigun; others cycle).</summary>
     public static Sprite Icon(SpriteIcon icon, int variant)
     {
         lock (_gate)

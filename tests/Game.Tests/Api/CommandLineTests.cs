@@ -24,6 +24,9 @@ public sealed class CommandLineTests
     [InlineData("--replay", "b.rep", "--autoplay")]
     [InlineData("--replay", "b.rep", "--seed", "3")]
     [InlineData("--record", "a.rep", "--demo", "cameras")]
+    [InlineData("--msaa", "4")]
+    [InlineData("--msaa")]
+    [InlineData("--fps-cap", "-1")]
     public void Parse_Refuses_WhenAnOptionIsUnknownOrItsValueIsBad(params string[] args)
     {
         var o = CommandLine.Parse(args, Demos, out string error);
@@ -46,6 +49,19 @@ public sealed class CommandLineTests
         Assert.Equal("f.png", o.Screenshot);
         Assert.True(o.Autoplay && o.Stats && !o.Headless);
         Assert.Equal("cameras", o.Demo);
+        Assert.Null(o.Msaa);
+        Assert.Null(o.FpsCap);
+    }
+
+    [Theory]
+    [InlineData("on", "0", true, 0)]
+    [InlineData("off", "144", false, 144)]
+    public void Parse_ReadsTheDrawingSwitches(string msaa, string cap, bool expectMsaa, int expectCap)
+    {
+        var o = CommandLine.Parse(new[] { "--msaa", msaa, "--fps-cap", cap }, Demos, out _);
+
+        Assert.Equal(expectMsaa, o.Msaa);
+        Assert.Equal(expectCap, o.FpsCap);
     }
 
     [Theory]

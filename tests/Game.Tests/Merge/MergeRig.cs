@@ -43,6 +43,9 @@ internal sealed class MergeRig : IDisposable
         {
             new GameObject("boot").AddComponent<SA>();
             Manager = new GameObject("Managers").AddComponent<GameManager>();
+            Manager.faceCam = new GameObject("Face Cam");
+            Manager.faceCam.SetActive(false);
+            Manager.UIcam = new GameObject("UI Camera");
             Player = EngineObject.Instantiate(PlayerTemplate.Template, Vector3.Zero, Quaternion.Identity);
             Manager.player = Player;
             var canvas = UiKit.Canvas("Canvas", 0);

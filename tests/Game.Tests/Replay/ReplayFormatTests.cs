@@ -30,8 +30,9 @@ public sealed class ReplayFormatTests
             r.text = rng.Next(20) == 0 ? (rng.Next(2) == 0 ? "a" : "é€😀") : "";
             if (rng.Next(9) == 0) s.dt = (float)rng.NextDouble() * 0.1f;
             if (rng.Next(300) == 0) (s.width, s.height) = (rng.Next(64, 2000), rng.Next(64, 2000));
+            if (rng.Next(200) == 0) s.network = (NetworkReachability)rng.Next(3);
             Input.RestoreRaw(r);
-            rec.Add(s.dt, s.width, s.height);
+            rec.Add(s.dt, s.width, s.height, s.network);
             var copy = new ReplayFrame();
             copy.CopyFrom(s);
             states.Add(copy);
@@ -63,7 +64,7 @@ public sealed class ReplayFormatTests
     }
 
     private static bool Same(ReplayFrame a, ReplayFrame b) =>
-        a.dt == b.dt && a.width == b.width && a.height == b.height
+        a.dt == b.dt && a.width == b.width && a.height == b.height && a.network == b.network
         && a.input.pointer == b.input.pointer && a.input.pointerHeld == b.input.pointerHeld
         && a.input.pointerPressed == b.input.pointerPressed && a.input.pointerReleased == b.input.pointerReleased
         && a.input.keys.AsSpan().SequenceEqual(b.input.keys) && a.input.keysPressed.AsSpan().SequenceEqual(b.input.keysPressed)

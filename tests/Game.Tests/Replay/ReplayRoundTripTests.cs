@@ -76,4 +76,26 @@ public sealed class ReplayRoundTripTests
         var again = Assert.Throws<InvalidOperationException>(() => GameHost.StartHeadless(new HostOptions { DataDir = replayed.Path, Replay = file }));
         Assert.Contains("already holds a save file", again.Message);
     }
+
+    [Fact]
+    public void RecordedOfflineRun_ReplaysOffline_ThoughTheReplayingMachineIsOnline()
+    {
+        using var recorded = new TempDir();
+        using var replayed = new TempDir();
+        var stream = new MemoryStream();
+        ulong hash;
+        using (var host = GameHost.StartHeadless(new HostOptions { DataDir = recorded.Path, Seed = 3, Online = false, RecordTo = stream }))
+        {
+            host.RunFor(36f); // long enough offline for the notice
+            Assert.NotNull(UIQuery.Find("Offline Notice"));
+            host.Dispose();
+            hash = host.EndStateHash;
+        }
+
+        using var replay = GameHost.StartHeadless(new HostOptions { DataDir = replayed.Path, Online = true, Replay = ReplayFile.Parse(stream.ToArray()) });
+        replay.RunUntil(() => replay.ReplayFinished, 100f);
+        Assert.NotNull(UIQuery.Find("Offline Notice"));
+        replay.Dispose();
+        Assert.Equal(hash, replay.EndStateHash);
+    }
 }

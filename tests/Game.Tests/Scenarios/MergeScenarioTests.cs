@@ -80,4 +80,19 @@ public sealed class MergeScenarioTests : IDisposable
         Assert.Equal(1, GameObject.FindObjectsOfType<MergeHandler>(true).Single(h => h.isWeaponSlot).weaponIndex);
         Assert.Equal((2 * MergeSave.instance.weaponPiecePrice).ToString(), MergeSave.instance.buyPrice.text);
     }
+
+    [Fact]
+    public void OpenScreen_AddsNoAllocationToAFrame()
+    {
+        // Over the menu, whose frames allocate nothing, so whatever is counted is the screen's.
+        _host = GameHost.StartHeadless(new HostOptions { DataDir = _dir, Seed = 1 });
+        Assert.True(_host.RunUntil(InGameScene, 3f));
+        _host.RunFor(0.5f);
+        MergeScreenOpen.Open();
+        // Long enough for one-off first uses elsewhere in the scene (a hidden health bar makes one once).
+        _host.RunFor(6f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _host.Step(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -11,6 +11,8 @@ public static class DemoScenes
         ["cameras"] = CameraDemo.Build,
         ["player"] = PlayerDemo.Build,
         ["combat"] = CombatDemo.Build,
+        ["creatures"] = CreatureDemo.Build,
+        ["crowd"] = CrowdDemo.Build,
         ["merge"] = MergeDemo.Build,
     };
 }

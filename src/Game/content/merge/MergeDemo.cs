@@ -4,7 +4,7 @@
 /// </summary>
 internal static class MergeDemo
 {
-    public static readonly int[] Grid = { 0, 0, 1, -1, 2, 3, -1, 1, 4, -1, 5, -1 };
+    public static readonly int[] Grid = { 0, 0, 1, -1, 2, 3, -1, 1, 4, -1, 5, 6 };
 
     public static void Build()
     {

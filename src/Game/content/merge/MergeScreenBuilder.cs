@@ -49,13 +49,15 @@ internal static class MergeScreenBuilder
         GridPlate(board, settings);
         BuyButton(board, save);
 
+        var frames = UiKit.Rect("Drop Frames", board);
+        frames.Stretch();
         var slots = UiKit.Rect("Slots", board);
         slots.Stretch();
-        MergeSlotTemplate.Build("Weapon Slot", slots, hand, HandScale, catalog, settings.EmptyColor, weaponSlot: true);
+        MergeSlotTemplate.Build("Weapon Slot", slots, frames, hand, HandScale, catalog, settings.EmptyColor, weaponSlot: true);
         for (int r = 0; r < settings.Rows; r++)
             for (int c = 0; c < settings.Columns; c++)
             {
-                var slot = MergeSlotTemplate.Build("Slot " + (r * settings.Columns + c + 1), slots, GridCell(settings, c, r), GridScale, catalog, settings.EmptyColor, weaponSlot: false);
+                var slot = MergeSlotTemplate.Build("Slot " + (r * settings.Columns + c + 1), slots, frames, GridCell(settings, c, r), GridScale, catalog, settings.EmptyColor, weaponSlot: false);
                 save.mergeHandlers.Add(slot);
             }
 
@@ -63,7 +65,7 @@ internal static class MergeScreenBuilder
         close.screen = screen;
         close.joystick = gm.Joystick != null ? gm.Joystick.gameObject : null;
         close.healthUI = HealthUI(player);
-        var closeButton = UiKit.Button("Close Button", board, null, UiKit.Bad, UiKit.TopRight, new Vector2(-20f, -16f), new Vector2(88f, 88f), close.Close);
+        var closeButton = UiKit.Button("Close Button", board, null, UiKit.Bad, UiKit.TopRight, new Vector2(-50f, -12f), new Vector2(88f, 88f), close.Close);
         UiKit.Image("Icon", closeButton.transform, Sprite.Icon(SpriteIcon.Cross), UiKit.Cream, UiKit.Center, new Vector2(0f, 2f), new Vector2(46f, 46f)).raycastTarget = false;
 
         WeaponPanel(screen.transform, save);
@@ -100,14 +102,14 @@ internal static class MergeScreenBuilder
         area.Stretch();
         var ring = UiKit.Box("Hand Ring", area, Gold, UiKit.Center, HandPlace + new Vector2(0f, -3f), new Vector2(MergeSlotTemplate.Side * HandScale + 12f, MergeSlotTemplate.Side * HandScale + 12f), 34f);
         ring.raycastTarget = false;
-        var caption = UiKit.Box("Hand Caption", area, Gold, UiKit.Center, new Vector2(-14f, 326f), new Vector2(124f, 34f), 17f);
+        var caption = UiKit.Box("Hand Caption", area, Gold, UiKit.Center, new Vector2(-14f, 334f), new Vector2(124f, 34f), 17f);
         caption.raycastTarget = false;
         UiKit.Label("Hand Caption Text", caption.transform, "IN HAND", 21, UiKit.Ink, UiKit.Center, Vector2.Zero, new Vector2(116f, 30f), outline: false);
 
         var info = area.gameObject.AddComponent<HandInfo>();
-        info.nameText = UiKit.Label("Hand Name", area, "", 42, UiKit.Cream, UiKit.Center, new Vector2(108f, 282f), new Vector2(368f, 52f), TextAnchor.MiddleLeft);
-        info.levelText = UiKit.Label("Hand Level", area, "", 28, Gold, UiKit.Center, new Vector2(108f, 240f), new Vector2(368f, 36f), TextAnchor.MiddleLeft);
-        info.statsText = UiKit.Label("Hand Stats", area, "", 22, new Color(0.8f, 0.88f, 1f), UiKit.Center, new Vector2(108f, 206f), new Vector2(368f, 30f), TextAnchor.MiddleLeft, outline: false);
+        info.nameText = UiKit.Label("Hand Name", area, "", 42, UiKit.Cream, UiKit.Center, new Vector2(108f, 294f), new Vector2(368f, 52f), TextAnchor.MiddleLeft);
+        info.levelText = UiKit.Label("Hand Level", area, "", 28, Gold, UiKit.Center, new Vector2(108f, 256f), new Vector2(368f, 36f), TextAnchor.MiddleLeft);
+        info.statsText = UiKit.Label("Hand Stats", area, "", 22, new Color(0.8f, 0.88f, 1f), UiKit.Center, new Vector2(108f, 224f), new Vector2(368f, 30f), TextAnchor.MiddleLeft, outline: false);
         return HandPlace;
     }
 
@@ -132,7 +134,9 @@ internal static class MergeScreenBuilder
         var size = new Vector2(540f, 118f);
         var button = UiKit.Button("Buy Button", board, null, UiKit.Good, UiKit.Bottom, new Vector2(0f, 80f), size, save.Buy);
         var t = button.transform;
-        var back = UiKit.Image("Buy Icon Back", t, Sprite.Circle, new Color(0f, 0.1f, 0f, 0.25f), UiKit.Center, new Vector2(-196f, 0f), new Vector2(98f, 98f));
+        var rim = UiKit.Image("Buy Icon Rim", t, Sprite.Circle, new Color(0f, 0.1f, 0f, 0.3f), UiKit.Center, new Vector2(-196f, 0f), new Vector2(104f, 104f));
+        rim.raycastTarget = false;
+        var back = UiKit.Image("Buy Icon Back", t, Sprite.Circle, Color.white, UiKit.Center, new Vector2(-196f, 2f), new Vector2(92f, 92f));
         back.raycastTarget = false;
         save.buyImage = UiKit.Image("Buy Icon", back.transform, null, Color.white, UiKit.Center, Vector2.Zero, new Vector2(72f, 72f));
         save.buyImage.raycastTarget = false;
@@ -156,23 +160,40 @@ internal static class MergeScreenBuilder
         state.price = save.buyPrice;
         state.caption = caption;
         state.affordable = UiKit.Cream;
+        state.iconBack = back;
     }
 
     private static void WeaponPanel(Transform screen, MergeSave save)
     {
         var panel = UiKit.FullScreen("Weapon Panel", screen);
         panel.AddComponent<Image>().color = new Color(0.03f, 0.04f, 0.09f, 0.7f);
-        var card = UiKit.Box("Card", panel.transform, UiKit.Panel, UiKit.Center, new Vector2(0f, 40f), new Vector2(560f, 660f), 48f);
+        var cardEdge = UiKit.Box("Card Edge", panel.transform, BoardEdge, UiKit.Center, new Vector2(0f, 30f), new Vector2(560f, 660f), 48f);
+        cardEdge.raycastTarget = false;
+        var card = UiKit.Box("Card", panel.transform, new Color(BoardColor.r, BoardColor.g, BoardColor.b, 1f), UiKit.Center, new Vector2(0f, 40f), new Vector2(560f, 660f), 48f);
         card.raycastTarget = false;
         var title = UiKit.Box("Panel Title Plate", card.transform, Gold, UiKit.Top, new Vector2(0f, 10f), new Vector2(380f, 84f), 42f);
         title.raycastTarget = false;
         UiKit.Label("Panel Title", title.transform, "NEW WEAPON!", 46, UiKit.Ink, UiKit.Center, new Vector2(0f, 2f), new Vector2(360f, 70f), outline: false);
-        var rays = UiKit.Image("Rays", card.transform, Sprite.Icon(SpriteIcon.Star), new Color(1f, 0.85f, 0.35f, 0.25f), UiKit.Center, new Vector2(0f, 70f), new Vector2(380f, 380f));
-        rays.raycastTarget = false;
-        rays.gameObject.AddComponent<Spin>().degreesPerSecond = 24f;
-        var disc = UiKit.Image("Icon Disc", card.transform, Sprite.Circle, new Color(1f, 1f, 1f, 0.12f), UiKit.Center, new Vector2(0f, 70f), new Vector2(250f, 250f));
-        disc.raycastTarget = false;
-        save.panelIcon = UiKit.Image("Panel Icon", card.transform, null, Color.white, UiKit.Center, new Vector2(0f, 70f), new Vector2(190f, 190f));
+
+        // A slowly turning sunburst behind the weapon.
+        var rays = UiKit.Rect("Rays", card.transform);
+        rays.Set(UiKit.Center, UiKit.Center, new Vector2(0f, 70f), new Vector2(10f, 10f));
+        rays.gameObject.AddComponent<Spin>().degreesPerSecond = 20f;
+        for (int i = 0; i < 12; i++)
+        {
+            var arm = UiKit.Rect("Ray " + (i + 1), rays);
+            arm.Set(UiKit.Center, UiKit.Center, Vector2.Zero, new Vector2(10f, 10f));
+            arm.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, i * MathF.PI / 6f);
+            var ray = UiKit.Image("Beam", arm, Sprite.RoundedRect(14f), new Color(1f, 0.86f, 0.4f, 0.16f), UiKit.Center, new Vector2(0f, 120f), new Vector2(44f, 210f));
+            ray.raycastTarget = false;
+        }
+        var glow = UiKit.Image("Glow", card.transform, Sprite.Circle, new Color(1f, 0.9f, 0.5f, 0.14f), UiKit.Center, new Vector2(0f, 70f), new Vector2(330f, 330f));
+        glow.raycastTarget = false;
+        save.panelBack = UiKit.Box("Icon Back", card.transform, Color.white, UiKit.Center, new Vector2(0f, 70f), new Vector2(220f, 220f), 48f);
+        save.panelBack.raycastTarget = false;
+        var gloss = UiKit.Image("Icon Gloss", save.panelBack.transform, Sprite.RoundedRect(24f), new Color(1f, 1f, 1f, 0.14f), UiKit.Top, new Vector2(0f, -34f), new Vector2(190f, 50f));
+        gloss.raycastTarget = false;
+        save.panelIcon = UiKit.Image("Panel Icon", card.transform, null, Color.white, UiKit.Center, new Vector2(0f, 70f), new Vector2(160f, 160f));
         save.panelIcon.raycastTarget = false;
         save.panelIcon.preserveAspect = true;
         save.panelName = UiKit.Label("Panel Name", card.transform, "", 52, UiKit.Cream, UiKit.Center, new Vector2(0f, -130f), new Vector2(500f, 70f));

@@ -8,7 +8,9 @@ internal static class MergeSlotTemplate
     public const float Side = 100f;
     public const float Corner = 22f;
 
-    public static MergeHandler Build(string name, Transform parent, Vector2 pos, float scale, WeaponCatalog catalog, Color emptyColor, bool weaponSlot)
+    /// <summary>A slot at <paramref name="pos"/> of <paramref name="parent"/>; its drop highlight, a glowing border,
+    /// goes under <paramref name="frames"/>, which is drawn below the slots.</summary>
+    public static MergeHandler Build(string name, Transform parent, Transform frames, Vector2 pos, float scale, WeaponCatalog catalog, Color emptyColor, bool weaponSlot)
     {
         var rt = UiKit.Rect(name, parent);
         rt.Set(UiKit.Center, UiKit.Center, pos, new Vector2(Side, Side));
@@ -25,7 +27,7 @@ internal static class MergeSlotTemplate
         box.size = DragHandler.RestSize;
         box.isTrigger = true;
 
-        var drop = UiKit.Image("Drop Frame", rt, Sprite.RoundedRect(Corner + 4f), Color.white, UiKit.Center, Vector2.Zero, new Vector2(Side + 10f, Side + 10f));
+        var drop = UiKit.Image("Drop Frame " + name, frames, Sprite.RoundedRect(Corner * scale + 11f), Color.white, UiKit.Center, pos, new Vector2(Side * scale + 26f, Side * scale + 26f));
         drop.raycastTarget = false;
 
         // The icon frame covers the tile and carries the gloss, so an empty slot stays a plain dark socket.
@@ -33,12 +35,12 @@ internal static class MergeSlotTemplate
         frame.Set(UiKit.Center, UiKit.Center, Vector2.Zero, new Vector2(Side, Side));
         var gloss = UiKit.Image("Gloss", frame, Sprite.RoundedRect(14f), new Color(1f, 1f, 1f, 0.14f), UiKit.Top, new Vector2(0f, -19f), new Vector2(Side - 14f, 28f));
         gloss.raycastTarget = false;
-        var disc = UiKit.Image("Disc", frame, Sprite.Circle, new Color(1f, 1f, 1f, 0.2f), UiKit.Center, new Vector2(0f, 11f), new Vector2(66f, 66f));
+        var disc = UiKit.Image("Disc", frame, Sprite.Circle, new Color(1f, 1f, 1f, 0.2f), UiKit.Center, new Vector2(0f, 11f), new Vector2(70f, 70f));
         disc.raycastTarget = false;
-        var shadow = UiKit.Image("Icon Shadow", frame, null, new Color(0.05f, 0.04f, 0.1f, 0.35f), UiKit.Center, new Vector2(2.5f, 7f), new Vector2(58f, 58f));
+        var shadow = UiKit.Image("Icon Shadow", frame, null, new Color(0.05f, 0.04f, 0.1f, 0.42f), UiKit.Center, new Vector2(2.5f, 7f), new Vector2(64f, 64f));
         shadow.raycastTarget = false;
         shadow.preserveAspect = true;
-        var icon = UiKit.Image("Weapon Icon", frame, null, Color.white, UiKit.Center, new Vector2(0f, 11f), new Vector2(58f, 58f));
+        var icon = UiKit.Image("Weapon Icon", frame, null, Color.white, UiKit.Center, new Vector2(0f, 11f), new Vector2(64f, 64f));
         icon.raycastTarget = false;
         icon.preserveAspect = true;
         shadow.gameObject.AddComponent<IconShadow>().source = icon;
@@ -54,6 +56,7 @@ internal static class MergeSlotTemplate
         slot.mergeVFX = Burst(rt, frame);
         go.AddComponent<DragHandler>();
         go.AddComponent<DropHighlight>().frame = drop;
+        if (!weaponSlot) go.AddComponent<DragLift>();
 
         frame.gameObject.SetActive(false);
         label.gameObject.SetActive(false);

@@ -16,7 +16,8 @@ using System.Text;
 /// frame seconds (f32), pointer x and y in screen pixels (2 f32), pointer flags (u8: 1 held, 2 pressed, 4 released
 /// since the previous frame), held keys and pressed keys (each a u8 count and that many key codes that flipped),
 /// gamepad stick (2 f32), steering (u8 0 = none, 1 = followed by 2 f32), typed text (u16 length, UTF-8; this
-/// frame only), screen size (2 i32). The first frame is compared against an empty frame of the header's screen size.
+/// frame only), screen size (2 i32), the network as the game sees it (u8: 0 none, 1 carrier, 2 local network).
+/// The first frame is compared against an empty frame of the header's screen size.
 /// A file that ends inside a block or without its end record is a run that was cut off (a crash): its whole
 /// blocks still play, without the final check.
 /// </summary>

@@ -9,12 +9,14 @@ public sealed class ReplayFrame
 {
     // Which fields follow the mask, in this order.
     internal const int DtBit = 1 << 0, PointerBit = 1 << 1, PointerFlagsBit = 1 << 2, KeysBit = 1 << 3,
-        KeysPressedBit = 1 << 4, StickBit = 1 << 5, SteerBit = 1 << 6, TextBit = 1 << 7, ScreenBit = 1 << 8;
-    private const int KnownBits = (ScreenBit << 1) - 1;
+        KeysPressedBit = 1 << 4, StickBit = 1 << 5, SteerBit = 1 << 6, TextBit = 1 << 7, ScreenBit = 1 << 8, NetworkBit = 1 << 9;
+    private const int KnownBits = (NetworkBit << 1) - 1;
 
     public readonly RawInput input = new();
     public float dt;
     public int width, height;
+    /// <summary>What the game is told of the network this frame: the machine's answer is an input like any other.</summary>
+    public NetworkReachability network;
 
     public void CopyFrom(ReplayFrame o)
     {
@@ -22,6 +24,7 @@ public sealed class ReplayFrame
         dt = o.dt;
         width = o.width;
         height = o.height;
+        network = o.network;
     }
 
     /// <summary>Appends <paramref name="cur"/> as its changes against <paramref name="prev"/>.</summary>
@@ -39,6 +42,7 @@ public sealed class ReplayFrame
         if (a.steer != b.steer) mask |= SteerBit;
         if (b.text.Length != 0) mask |= TextBit;
         if (prev.width != cur.width || prev.height != cur.height) mask |= ScreenBit;
+        if (prev.network != cur.network) mask |= NetworkBit;
 
         U16(into, mask);
         if ((mask & DtBit) != 0) F32(into, cur.dt);
@@ -59,6 +63,7 @@ public sealed class ReplayFrame
             for (int i = 0; i < bytes.Length && i < ushort.MaxValue; i++) into.Add(bytes[i]);
         }
         if ((mask & ScreenBit) != 0) { I32(into, cur.width); I32(into, cur.height); }
+        if ((mask & NetworkBit) != 0) into.Add((byte)cur.network);
     }
 
     /// <summary>Applies the next stored frame's changes to <paramref name="state"/>; false with a reason when the bytes do not make a frame.</summary>
@@ -134,6 +139,13 @@ public sealed class ReplayFrame
             if (!ReplayFile.ScreenSizeOk(w, h)) { problem = "a screen size of " + w + " x " + h; return false; }
             state.width = w;
             state.height = h;
+        }
+        if ((mask & NetworkBit) != 0)
+        {
+            if (!Need(data, pos, 1, ref problem)) return false;
+            byte n = data[pos++];
+            if (n > (byte)NetworkReachability.ReachableViaLocalAreaNetwork) { problem = "an unknown network state " + n; return false; }
+            state.network = (NetworkReachability)n;
         }
         return true;
     }

@@ -38,12 +38,13 @@ public sealed class ReplayRecorder : IDisposable
     }
 
     /// <summary>Records the frame about to run: the input the host wrote for it, its duration and the screen size.</summary>
-    public void Add(float dt, int width, int height)
+    public void Add(float dt, int width, int height, NetworkReachability network)
     {
         Input.CaptureRaw(_cur.input);
         _cur.dt = dt;
         _cur.width = width;
         _cur.height = height;
+        _cur.network = network;
         ReplayFrame.Encode(_prev, _cur, _block);
         _prev.CopyFrom(_cur);
         _blockFrames++;

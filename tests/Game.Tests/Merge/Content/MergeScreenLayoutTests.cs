@@ -30,7 +30,8 @@ public sealed class MergeScreenLayoutTests
                 var b = all[j].GetComponent<BoxCollider2D>().bounds;
                 Assert.False(a.Overlaps(b), all[i].name + " touches " + all[j].name);
                 float gap = MathF.Max(MathF.Max(b.xMin - a.xMax, a.xMin - b.xMax), MathF.Max(b.yMin - a.yMax, a.yMin - b.yMax));
-                float small = DragHandler.DragSize.X * all[i].transform.lossyScale.X;
+                var lift = all[i].GetComponent<DragLift>();
+                float small = DragHandler.DragSize.X * all[i].transform.lossyScale.X * (lift != null ? lift.lift : 1f);
                 Assert.True(gap > small, all[i].name + " and " + all[j].name + " are " + gap + " apart, a dragged trigger is " + small);
             }
     }

@@ -1,0 +1,38 @@
+/// <summary>The creatures' part of the content: the records, the gold layer, and the scene's creature and gold pools.</summary>
+public static class CreatureContent
+{
+    /// <summary>Creatures made per kind before the first frame (the pools grow on demand).</summary>
+    public const int CreaturesPerKind = 5;
+
+    /// <summary>Gold drops in the ring.</summary>
+    public const int GoldDrops = 10;
+
+    public static void Register()
+    {
+        Layers.Define(GoldDropTemplate.Layer, "Gold");
+        // A crowd of creatures, or a burst of coins, has nothing to say to itself; coins fall through creatures.
+        Physics.IgnoreLayerCollision(GameLayers.Enemy, GameLayers.Enemy);
+        Physics.IgnoreLayerCollision(GoldDropTemplate.Layer, GoldDropTemplate.Layer);
+        Physics.IgnoreLayerCollision(GoldDropTemplate.Layer, GameLayers.Enemy);
+        CreatureCatalog.Register();
+    }
+
+    /// <summary>The scene objects that keep the creature pool and the gold pool, well below the world.</summary>
+    public static GameObject AddManagers(int perKind = CreaturesPerKind, int goldDrops = GoldDrops)
+    {
+        var catalog = CreatureCatalog.Packaged;
+        var go = new GameObject("Creatures");
+        go.transform.position = Vector3.Zero; // the dead sink toward the ground by a local move, so the pool sits at the origin
+        var pool = go.AddComponent<EnemyPool>();
+        pool.spawnCount = perKind;
+        pool.rat = catalog.Rat;
+        pool.fly = catalog.Fly;
+        pool.wasp = catalog.Wasp;
+        pool.spider = catalog.Spider;
+
+        var gold = go.AddChild("Gold").AddComponent<GoldManager>();
+        gold.goldPrefab = GoldDropTemplate.Create();
+        gold.spawnCount = goldDrops;
+        return go;
+    }
+}

@@ -1,0 +1,96 @@
+/// <summary>
+/// Keeps a pool of creature objects per kind and places one at a position with a level taken from the player's
+/// progress: above weapon limit 2 from the limit, else from the carried weapon, with 70 % of that base, 20 % one
+/// below and 10 % one above. Pools grow on demand and never shrink.
+/// </summary>
+public class EnemyPool : Behaviour
+{
+    public int spawnCount = 5;
+    public Creature rat;
+    public List<GameObject> rats = new();
+    public Creature fly;
+    public List<GameObject> flys = new();
+    public Creature wasp;
+    public List<GameObject> wasps = new();
+    public Creature spider;
+    public List<GameObject> spiders = new();
+    private bool found;
+    public static EnemyPool instance;
+
+    public override void Awake() => instance = this;
+
+    public override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    public override void Start()
+    {
+        for (int i = 0; i < spawnCount; i++)
+        {
+            Add(rat, rats);
+            Add(fly, flys);
+            Add(wasp, wasps);
+            Add(spider, spiders);
+        }
+    }
+
+    private GameObject Add(Creature kind, List<GameObject> list)
+    {
+        if (kind == null) return null;
+        var go = Instantiate(kind.modelPrefab, transform);
+        go.SetActive(false);
+        list.Add(go);
+        return go;
+    }
+
+    /// <summary>Places one creature of that kind at <paramref name="spawnPos"/>; any other record places nothing.</summary>
+    public void SpawnThis(Creature creature, Vector3 spawnPos)
+    {
+        found = false;
+        List<GameObject> list;
+        if (creature == rat) list = rats;
+        else if (creature == fly) list = flys;
+        else if (creature == wasp) list = wasps;
+        else if (creature == spider) list = spiders;
+        else return;
+        if (creature == null) return;
+
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].activeInHierarchy) continue;
+            found = true;
+            SpawnAt(list[i], spawnPos);
+            break;
+        }
+        if (!found) SpawnAt(Add(creature, list), spawnPos);
+    }
+
+    private void SpawnAt(GameObject go, Vector3 spawnPos)
+    {
+        var handler = go.GetComponent<CreatureHandler>();
+        go.transform.position = spawnPos + new Vector3(0f, handler != null ? handler.hoverHeight : 0f, 0f);
+        go.GetComponent<AIController>()?.ResetGameObject();
+        SetLevel(go);
+        go.SetActive(true);
+    }
+
+    private static void SetLevel(GameObject go)
+    {
+        var handler = go.GetComponent<CreatureHandler>();
+        var save = SA.SaveData;
+        int baseLevel;
+        if (save.weaponLimit > 2) baseLevel = save.weaponLimit;
+        else if (save.gun >= 1) baseLevel = save.gun;
+        else
+        {
+            handler.ResetEnemy(0, 0, 1);
+            return;
+        }
+        int r = Random.Range(0, 10);
+        int b = r <= 6 ? baseLevel : r <= 8 ? baseLevel - 1 : baseLevel + 1;
+        handler.ResetEnemy(20 * b, 5 * b, b + 1);
+    }
+
+    internal static void ClearStatics() => instance = null;
+}

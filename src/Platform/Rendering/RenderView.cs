@@ -1,0 +1,18 @@
+namespace Platform;
+
+/// <summary>
+/// What a renderer outside the engine reads to draw a frame: the renderers on active objects (each with its mesh,
+/// material slots, property block, transform, layer and shadow flag) and the enabled cameras in depth order. It is
+/// a view, not a copy; read it during drawing and change nothing through it.
+/// </summary>
+public static class RenderView
+{
+    /// <summary>Enabled renderers on active objects, in no particular order.</summary>
+    public static IReadOnlyList<Renderer> renderers => Renderer.Active;
+
+    /// <summary>Enabled cameras, lowest depth first.</summary>
+    public static IReadOnlyList<Camera> cameras => Camera.allCameras;
+
+    /// <summary>Live particle systems, in no particular order.</summary>
+    public static IReadOnlyList<ParticleSystem> particleSystems => ParticleSystem.Active;
+}
