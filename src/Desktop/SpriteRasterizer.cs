@@ -145,6 +145,15 @@ internal static class SpriteRasterizer
             }
             case SpriteIcon.Star:
                 return Polygon(p, BigStar);
+            case SpriteIcon.Hand:
+            {
+                float d = RoundBox(p, new(70, 90), new(30, 27), 13f);
+                d = Union(d, Segment(p, new(52, 21), new(52, 80), 11f));
+                d = Union(d, Segment(p, new(72, 58), new(72, 80), 10f));
+                d = Union(d, Segment(p, new(88, 62), new(88, 82), 9.5f));
+                d = Union(d, Segment(p, new(100, 68), new(100, 86), 8.5f));
+                return Union(d, Segment(p, new(42, 98), new(26, 76), 10f));
+            }
             case SpriteIcon.Weapon:
                 return WeaponShape(((variant % WeaponShapes) + WeaponShapes) % WeaponShapes, p);
             default:

@@ -13,6 +13,7 @@ internal static class GameUi
 
         BuildGame(root, gm);
         MergeScreenBuilder.Build(root, gm, gm.player);
+        TutorialUi.Build(root);
         BuildLevel(root);
         BuildCoins(root, gm);
         BuildMenu(root);
@@ -23,6 +24,7 @@ internal static class GameUi
         UiEffects.Pop(root.Find("Menu Panel/Title").gameObject);
         BuildSettings(root);
         DevPanelUi.Build(root, gm);
+        FloatingTexts.Build(root, gm);
 
         var fadeCanvas = UiKit.Canvas("Fade Canvas", 100);
         var fade = UiKit.FullScreen("Fade", fadeCanvas.transform);
@@ -88,6 +90,7 @@ internal static class GameUi
         UiKit.Button("Pause Button", p.transform, null, new Color(0.2f, 0.25f, 0.35f, 0.9f), UiKit.TopLeft, new Vector2(70, -80), new Vector2(90, 90),
             () => PauseKey.OpenPause());
         Icon(p.transform.Find("Pause Button"), SpriteIcon.Pause, 50);
+        OxygenHud.Build(p.transform, gm.gameObject);
     }
 
     private static void BuildLevel(Transform root)

@@ -1,17 +1,28 @@
 /// <summary>
-/// Turns a level template into the level object: ground pieces tagged "Ground" over wide water, the starting
-/// life sphere with its "LifeSphere" trigger, the finish trigger tagged "End", scenery, the shore that keeps the
-/// player on land, and the navigation surface of the creatures' ground (scenery cut out).
+/// Turns a level template into the level object: ground pieces tagged "Ground" over wide water, the finish
+/// island, the chain of life spheres with their pads, the ground that turns green under them, the bridge, the
+/// weapon stand, the finish trigger tagged "End", pieces, obstacles and trees, the sphere registry, the shore
+/// that keeps the player on land, and the navigation surface of the creatures' ground (scenery cut out; the
+/// bridge joins both once bought). The build order matters: the registry's start restores the spheres
+/// before theirs run, and the stand's start (which hides it before the merge step) runs after the spheres'.
 /// </summary>
 public static class LevelBuilder
 {
     public const float GroundDepth = 1.2f;
+
+    /// <summary>Name of the merge screen under the game's interface canvas, opened by the weapon stand's pad.</summary>
+    public const string MergeScreenName = "Merge Screen";
 
     public static Prefab ToPrefab(LevelTemplate t) => new("Levels/Level " + t.Number, () => Build(t));
 
     public static GameObject Build(LevelTemplate t)
     {
         var root = new GameObject("Level " + t.Number);
+        var registry = root.AddComponent<SphereManager>();
+        var land = new List<Vector2[]>();
+        var look = WorldLook.Make(t.GroundColor, t.Number);
+        var types = WeaponTypes();
+
         var ground = new Material(ShaderKind.Lit)
         {
             name = "Ground",
@@ -19,32 +30,41 @@ public static class LevelBuilder
             mainTextureScale = new Vector2(6f, 6f),
         };
         var shore = new Material(ShaderKind.Lit, new Color(0.86f, 0.78f, 0.58f)) { name = "Shore" };
-        var walkable = new List<Vector2[]>();
         int i = 0;
-        foreach (var g in t.Ground)
-        {
-            var piece = new GameObject("Ground " + i++) { tag = "Ground" };
-            piece.transform.SetParent(root.transform, false);
-            var c = new Vector3(g.Center.X, -GroundDepth / 2f, g.Center.Y);
-            piece.transform.localPosition = c;
-            Vector3 size = g.IsCircle ? new Vector3(g.Radius * 2f, GroundDepth, g.Radius * 2f) : new Vector3(g.Size.X, GroundDepth, g.Size.Y);
-            var mesh = g.IsCircle ? Meshes.LowPolyCylinder(28) : Meshes.Box;
-            ScenePieces.Prop("Top", mesh, ground, Vector3.Zero, size, parent: piece.transform);
-            ScenePieces.Prop("Shore", mesh, shore, new Vector3(0, -0.15f, 0), size + new Vector3(2.5f, 0, 2.5f), parent: piece.transform);
-            // The floor the projectiles meet; a circle is covered by its square, which only matters over water.
-            piece.AddComponent<BoxCollider>().size = size;
-            var land = g.IsCircle ? NavMeshBuilder.Circle(g.Center, g.Radius, 32) : NavMeshBuilder.Rectangle(g.Center, g.Size);
-            walkable.Add(land);
-            // The creatures' ground: the piece's own outline, so the round pieces are round for them too.
-            piece.AddComponent<NavMeshModifier>().outline = g.IsCircle
-                ? NavMeshBuilder.Circle(Vector2.Zero, g.Radius, 32)
-                : NavMeshBuilder.Rectangle(Vector2.Zero, g.Size);
-        }
-        root.AddComponent<LevelShore>().outlines = walkable;
-
+        foreach (var g in t.Ground) land.Add(GroundPiece(root.transform, "Ground " + i++, g, ground, shore));
+        i = 0;
+        foreach (var g in t.FinishIsland) land.Add(GroundPiece(root.transform, "Finish Island " + i++, g, ground, shore));
+        root.AddComponent<LevelShore>().outlines = land;
         ScenePieces.Water(root.transform);
 
-        BuildStartSphere(t, root.transform);
+        var spheresRoot = new GameObject("Spheres");
+        spheresRoot.transform.SetParent(root.transform, false);
+        var spheres = new List<SphereBuilder.Parts>();
+        for (int k = 0; k < t.Spheres.Count; k++) spheres.Add(SphereBuilder.Build(t.Spheres[k], k, spheresRoot.transform, look, types));
+        for (int k = 0; k < t.Spheres.Count; k++)
+        {
+            int next = t.Spheres[k].Next;
+            if (next >= 0) spheres[k].controller.nextSphere = spheres[next].root;
+        }
+        // Spheres not yet reached by the chain wait hidden until the one before them is complete.
+        for (int k = 0; k < t.Spheres.Count; k++)
+            if (!t.Spheres[k].Start) spheres[k].root.SetActive(false);
+        foreach (var s in spheres) registry.sphereList.Add(s.controller);
+
+        GroundTiles.Build(t, root.transform, look);
+
+        var pieces = new GameObject("Pieces");
+        pieces.transform.SetParent(root.transform, false);
+        for (int k = 0; k < t.Pieces.Count; k++) PieceBuilder.Build(t.Pieces[k], pieces.transform, look, spheres[t.Pieces[k].Sphere].body, k);
+
+        var bridge = BridgeBuilder.Build(t.Bridge, root.transform, look);
+        root.AddComponent<LevelGround>().Watch(bridge.handler, bridge.deck);
+
+        var stand = StandBuilder.Build(t.Stand, root.transform, look, types);
+        spheres[t.Stand.Sphere].controller.weaponStand = stand.stand;
+        Cut(stand.stand.transform.Find("Stall").gameObject, NavMeshBuilder.Rectangle(Vector2.Zero, new Vector2(2.8f, 1.4f)));
+
+        WireToInterface(root, spheres, stand.pad);
 
         var finish = new GameObject("Finish") { tag = "End" };
         finish.transform.SetParent(root.transform, false);
@@ -54,28 +74,84 @@ public static class LevelBuilder
         trigger.isTrigger = true;
         BuildFinishGate(finish.transform, t.FinishSize);
 
-        PlaceScenery(t, root.transform);
+        var obstacles = new GameObject("Obstacles");
+        obstacles.transform.SetParent(root.transform, false);
+        for (int k = 0; k < t.Obstacles.Count; k++)
+        {
+            var o = t.Obstacles[k];
+            var go = PieceBuilder.Obstacle(o, obstacles.transform, look, k + t.Number);
+            Cut(go, o.Shape.IsCircle ? NavMeshBuilder.Circle(Vector2.Zero, o.Shape.Radius, 16) : NavMeshBuilder.Rectangle(Vector2.Zero, o.Shape.Size));
+        }
+
+        var trees = new GameObject("Trees");
+        trees.transform.SetParent(root.transform, false);
+        for (int k = 0; k < t.Trees.Count; k++) AddTree(trees.transform, t.Trees[k], 1f + 0.15f * (k % 3));
+        PlaceScenery(t, trees.transform);
         CreatureLevelBuilder.Build(t.Creatures, root.transform);
+
         // The level owns the creatures' mesh: baked when the level comes alive, gone with it.
         root.AddComponent<NavMeshSurface>().agentRadius = 0.4f;
         return root;
     }
 
-    /// <summary>The translucent starting sphere on its green disc; its trigger is what makes the player safe.</summary>
-    private static void BuildStartSphere(LevelTemplate t, Transform root)
+    private static IReadOnlyList<WeaponType> WeaponTypes()
     {
-        var sphereMat = new Material(ShaderKind.SphereFresnel, ScenePieces.SphereCyan) { name = "LifeSphere" };
-        var sphere = ScenePieces.Prop("Start Sphere", Meshes.Sphere, sphereMat, t.StartSphere, new Vector3(t.StartSphereDiameter), parent: root);
-        sphere.tag = "LifeSphere";
-        sphere.AddComponent<SphereCollider>().isTrigger = true; // the unit mesh's radius 0.5, scaled with the sphere
-        var grass = new Material(ShaderKind.Lit)
+        try { return WeaponCatalog.Packaged.Types; }
+        catch (ContentException) { return Array.Empty<WeaponType>(); }
+    }
+
+    private static Vector2[] GroundPiece(Transform root, string name, LevelTemplate.GroundShape g, Material ground, Material shore)
+    {
+        var piece = new GameObject(name) { tag = "Ground" };
+        piece.transform.SetParent(root, false);
+        piece.transform.localPosition = new Vector3(g.Center.X, -GroundDepth / 2f, g.Center.Y);
+        Vector3 size = g.IsCircle ? new Vector3(g.Radius * 2f, GroundDepth, g.Radius * 2f) : new Vector3(g.Size.X, GroundDepth, g.Size.Y);
+        var mesh = g.IsCircle ? Meshes.LowPolyCylinder(28) : Meshes.Box;
+        ScenePieces.Prop("Top", mesh, ground, Vector3.Zero, size, parent: piece.transform);
+        ScenePieces.Prop("Shore", mesh, shore, new Vector3(0, -0.15f, 0), size + new Vector3(2.5f, 0, 2.5f), parent: piece.transform);
+        // The floor the projectiles meet; a circle is covered by its square, which only matters over water.
+        piece.AddComponent<BoxCollider>().size = size;
+        // The creatures' ground: the piece's own outline, so the round pieces are round for them too.
+        piece.AddComponent<NavMeshModifier>().outline = g.IsCircle
+            ? NavMeshBuilder.Circle(Vector2.Zero, g.Radius, 32)
+            : NavMeshBuilder.Rectangle(Vector2.Zero, g.Size);
+        return g.IsCircle ? NavMeshBuilder.Circle(g.Center, g.Radius, 32) : NavMeshBuilder.Rectangle(g.Center, g.Size);
+    }
+
+    /// <summary>
+    /// The weapon stand's pad opens the merge screen and hides the joystick, health and oxygen displays; they are
+    /// looked up in the game scene the level is placed in (a level built on its own has none of them).
+    /// </summary>
+    private static void WireToInterface(GameObject root, List<SphereBuilder.Parts> spheres, FillAndDo standPad)
+    {
+        var canvas = GameObject.Find("Canvas");
+        standPad.weaponStandObject = canvas != null ? FindDeep(canvas.transform, MergeScreenName) : null;
+        standPad.joystick = canvas != null ? FindDeep(canvas.transform, "Joystick Area") : null;
+        standPad.oxygenUI = canvas != null ? FindDeep(canvas.transform, OxygenHud.Name) : null;
+        var player = GameManager.instance != null ? GameManager.instance.player : null;
+        standPad.healthUI = player != null ? FindDeep(player.transform, "HealthBar") : null;
+        var tutorial = TutorialManager.instance;
+        standPad.tutorialmanager = tutorial != null ? tutorial.gameObject : null;
+        if (tutorial == null) return;
+        // The tutorial's pieces in the level: the starting sphere's pad is the cube its expand step shows, a
+        // fence round the starting sphere keeps a new player in while the first steps run, and the stand is the one
+        // its merge step reveals.
+        var start = spheres.Find(s => s.controller.sphereOn) ?? spheres[0];
+        tutorial.expandCube = start.controller.TutorialSphere ? start.controller.buyObject : null;
+        tutorial.blocker = SphereBuilder.Fence(start.root.transform, start.controller.endScale.X / 2f);
+        tutorial.weaponStand = standPad.weaponStand;
+    }
+
+    /// <summary>The first object of that name in the subtree, inactive ones included.</summary>
+    public static GameObject FindDeep(Transform parent, string name)
+    {
+        if (parent.name == name) return parent.gameObject;
+        for (int i = 0; i < parent.childCount; i++)
         {
-            name = "SphereGrass",
-            mainTexture = new ProceduralTexture(ProceduralPattern.Grass, ScenePieces.Grass, new Color(0.6f, 0.85f, 0.35f), cells: 6, seed: 9),
-            mainTextureScale = new Vector2(2f, 2f),
-        };
-        ScenePieces.Prop("Sphere Grass", Meshes.Cylinder, grass, new Vector3(t.StartSphere.X, 0.01f, t.StartSphere.Z),
-            new Vector3(t.StartSphereDiameter * 0.98f, 0.02f, t.StartSphereDiameter * 0.98f), parent: root);
+            var f = FindDeep(parent.GetChild(i), name);
+            if (f != null) return f;
+        }
+        return null;
     }
 
     private static void BuildFinishGate(Transform parent, Vector3 size)
@@ -97,19 +173,39 @@ public static class LevelBuilder
         ScenePieces.Prop("Band", Meshes.Box, band, new Vector3(0, h / 2f, 0), bandScale, true, parent);
     }
 
-    /// <summary>Trees and rocks along the ground's edges, away from the path between start and finish.</summary>
+    /// <summary>Creatures walk around it (a local outline: the object's scale applies).</summary>
+    private static void Cut(GameObject go, Vector2[] outline)
+    {
+        var cut = go.AddComponent<NavMeshModifier>();
+        cut.area = NavMeshArea.NotWalkable;
+        cut.outline = outline;
+    }
+
+    // A trunk the player walks around too, as it would stop a real walker.
+    private static void AddTree(Transform parent, Vector3 at, float size)
+    {
+        var tree = ScenePieces.Tree(at, size);
+        tree.transform.SetParent(parent, true);
+        Cut(tree, NavMeshBuilder.Circle(Vector2.Zero, 0.3f, 10));
+        var trunk = tree.AddComponent<CapsuleCollider>();
+        trunk.radius = 0.25f;
+        trunk.height = 2f;
+        trunk.center = new Vector3(0f, 1f, 0f);
+    }
+
+    /// <summary>Trees and rocks along the ground's edges, away from the spheres, pads and the way to the bridge.</summary>
     private static void PlaceScenery(LevelTemplate t, Transform root)
     {
         var rng = new System.Random(t.Number * 7919);
-        var end = new Vector2(t.FinishPosition.X, t.FinishPosition.Z);
-        var from = new Vector2(t.PlayerStart.X, t.PlayerStart.Z);
-        // Keep the view behind the player clear too: the camera looks over the start from behind.
-        var back = from - end;
-        var start = back.LengthSquared() > 1e-4f ? from + Vector2.Normalize(back) * 14f : from;
+        var route = new List<Vector2> { Flat(t.PlayerStart) };
+        for (int k = t.StartSphereIndex; k >= 0; k = t.Spheres[k].Next) route.Add(Flat(t.Spheres[k].Pad));
+        route.Add(Flat(t.Bridge.Pad));
+        route.Add(Flat(t.Bridge.From));
         int placed = 0;
-        for (int attempt = 0; attempt < 400 && placed < 14; attempt++)
+        var shapes = t.Ground;
+        for (int attempt = 0; attempt < 600 && placed < t.Scenery; attempt++)
         {
-            var g = t.Ground[rng.Next(t.Ground.Count)];
+            var g = shapes[rng.Next(shapes.Count)];
             Vector2 p;
             if (g.IsCircle)
             {
@@ -119,22 +215,36 @@ public static class LevelBuilder
             }
             else
             {
-                p = g.Center + new Vector2(((float)rng.NextDouble() - 0.5f) * g.Size.X * 0.9f, ((float)rng.NextDouble() - 0.5f) * g.Size.Y * 0.9f);
+                p = g.Center + new Vector2(((float)rng.NextDouble() - 0.5f) * g.Size.X * 0.92f, ((float)rng.NextDouble() - 0.5f) * g.Size.Y * 0.92f);
             }
             var p3 = new Vector3(p.X, 0, p.Y);
-            if (DistanceToSegment(p, start, end) < 6f || Vector2.Distance(p, new Vector2(t.StartSphere.X, t.StartSphere.Z)) < t.StartSphereDiameter / 2f + 2f) continue;
-            if (!t.OnGround(p3)) continue;
-            bool rock = placed % 3 == 2;
-            float size = rock ? 0.8f + (float)rng.NextDouble() : 0.8f + 0.5f * (float)rng.NextDouble();
-            var go = rock ? ScenePieces.Rock(p3, size, placed) : ScenePieces.Tree(p3, size);
-            go.transform.SetParent(root, true);
-            // Creatures walk around trunks and rocks (local outline: the object's scale applies).
-            var cut = go.AddComponent<NavMeshModifier>();
-            cut.area = NavMeshArea.NotWalkable;
-            cut.outline = NavMeshBuilder.Circle(Vector2.Zero, rock ? 0.45f : 0.3f, 10);
+            if (!t.OnMain(p3, 0.8f) || !Clear(t, p, route)) continue;
+            if (placed % 3 == 2)
+            {
+                float size = 0.8f + (float)rng.NextDouble();
+                var rock = ScenePieces.Rock(p3, size, placed);
+                rock.transform.SetParent(root, true);
+                Cut(rock, NavMeshBuilder.Circle(Vector2.Zero, 0.45f, 10));
+            }
+            else AddTree(root, p3, 0.8f + 0.5f * (float)rng.NextDouble());
             placed++;
         }
     }
+
+    private static bool Clear(LevelTemplate t, Vector2 p, List<Vector2> route)
+    {
+        for (int k = 0; k + 1 < route.Count; k++)
+            if (DistanceToSegment(p, route[k], route[k + 1]) < 5f) return false;
+        foreach (var s in t.Spheres)
+            if (Vector2.Distance(p, Flat(s.Position)) < s.FullDiameter / 2f + 1.5f) return false;
+        if (Vector2.Distance(p, Flat(t.Stand.Position)) < 4f) return false;
+        // The camera looks north over the player: keep the foreground south of the start open.
+        var start = Flat(t.PlayerStart);
+        if (p.Y < start.Y && MathF.Abs(p.X - start.X) < 8f) return false;
+        return true;
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
     private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
     {

@@ -1,10 +1,13 @@
 /// <summary>
-/// A level as a designer writes it (content/Levels/Level N.json, format version 1): the walkable ground as
-/// rectangles and circles in the XZ plane, the starting sphere, the player's start and the finish trigger.
+/// A level as a designer writes it (content/Levels/Level N.json, format version 2). Points are [x, z] on the
+/// ground (y = 0 is the ground's top). The file holds the walkable ground and the finish island, the chain of
+/// life spheres with their expand pads, the bridge to the finish island with its pad, the weapon stand with its
+/// pad, the finish, sphere pieces, obstacles and trees. The "creatures" section belongs to the creatures' own
+/// reader and passes through here untouched.
 /// </summary>
 public sealed class LevelTemplate
 {
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
 
     public sealed class GroundShape
     {
@@ -12,79 +15,321 @@ public sealed class LevelTemplate
         public Vector2 Center;   // x, z
         public Vector2 Size;     // rectangle width (x) and depth (z)
         public float Radius;     // circle
+
+        public bool Contains(Vector2 p, float margin = 0f)
+        {
+            var d = p - Center;
+            return IsCircle
+                ? d.Length() <= Radius - margin
+                : MathF.Abs(d.X) <= Size.X / 2 - margin && MathF.Abs(d.Y) <= Size.Y / 2 - margin;
+        }
     }
+
+    public sealed class SphereSpec
+    {
+        public Vector3 Position;
+        public SphereZone Zone;
+        public int BasePrice = 100;
+        public int Stages = 7;
+        public float Diameter = 10f;
+        public float Growth = 0.5f;
+        public bool Tutorial;
+        public bool Start;
+        public Vector3 Pad;
+        public Vector3 Spawn;
+        public Color CompleteColor = new(0.45f, 1f, 0.7f, 0.5f);
+        /// <summary>Index of the next sphere of the chain, or -1.</summary>
+        public int Next = -1;
+
+        /// <summary>Ground diameter the sphere covers at its last stage.</summary>
+        public float FullDiameter => Diameter + Growth * (Stages - 1);
+    }
+
+    public sealed class BridgeSpec
+    {
+        public Vector3 From;
+        public Vector3 To;
+        public float Width = 4f;
+        public int Price = 500;
+        public Vector3 Pad;
+    }
+
+    public sealed class StandSpec
+    {
+        public Vector3 Position;
+        public Vector3 Pad;
+        public int Sphere;
+    }
+
+    public sealed class PieceSpec
+    {
+        public string Kind;
+        public Vector3 Position;
+        public int Sphere;
+        public float Size = 1f;
+    }
+
+    public sealed class ObstacleSpec
+    {
+        public string Kind;
+        public GroundShape Shape;
+    }
+
+    public static readonly string[] PieceKinds = { "bush", "flowers", "crystal", "lamp", "mushrooms" };
+    public static readonly string[] ObstacleKinds = { "rock", "log", "fence" };
 
     public string File;
     public int Number;
     public string Name;
     public readonly List<GroundShape> Ground = new();
-    public Vector3 StartSphere;
-    public float StartSphereDiameter = 10f;
+    public readonly List<GroundShape> FinishIsland = new();
+    public readonly List<SphereSpec> Spheres = new();
+    public BridgeSpec Bridge;
+    public StandSpec Stand;
+    public readonly List<PieceSpec> Pieces = new();
+    public readonly List<ObstacleSpec> Obstacles = new();
+    public readonly List<Vector3> Trees = new();
+    /// <summary>Trees and rocks scattered along the ground's edges, away from the spheres and paths.</summary>
+    public int Scenery = 12;
     public Vector3 PlayerStart;
     public Vector3 FinishPosition;
     public Vector3 FinishSize = new(6f, 3f, 2f);
     public Color GroundColor = new(0.45f, 0.33f, 0.22f, 1f);
     public LevelCreatures Creatures;
 
-    /// <summary>True if the point (y ignored) lies on some ground shape.</summary>
-    public bool OnGround(Vector3 p)
+    /// <summary>The file's root, for sections other readers own ("creatures").</summary>
+    public ContentJson Source;
+
+    public int StartSphereIndex => Spheres.FindIndex(s => s.Start);
+
+    public SphereSpec StartSphere => Spheres[StartSphereIndex];
+
+    /// <summary>True if the point (y ignored) lies on the main ground or the finish island.</summary>
+    public bool OnGround(Vector3 p) => OnMain(p) || OnShapes(FinishIsland, p, 0f);
+
+    public bool OnMain(Vector3 p, float margin = 0f) => OnShapes(Ground, p, margin);
+
+    public bool OnFinishIsland(Vector3 p, float margin = 0f) => OnShapes(FinishIsland, p, margin);
+
+    private static bool OnShapes(List<GroundShape> shapes, Vector3 p, float margin)
     {
-        foreach (var g in Ground)
-        {
-            var d = new Vector2(p.X, p.Z) - g.Center;
-            if (g.IsCircle ? d.LengthSquared() <= g.Radius * g.Radius : MathF.Abs(d.X) <= g.Size.X / 2 && MathF.Abs(d.Y) <= g.Size.Y / 2)
-                return true;
-        }
+        var q = new Vector2(p.X, p.Z);
+        foreach (var g in shapes)
+            if (g.Contains(q, margin)) return true;
         return false;
     }
 
     /// <summary>Reads and checks one level file; the first problem refuses the whole file.</summary>
     public static LevelTemplate Parse(ContentJson root, int number)
     {
-        root.OnlyFields("version", "name", "groundColor", "ground", "startSphere", "playerStart", "finish", "creatures");
+        root.OnlyFields("version", "name", "groundColor", "ground", "finishIsland", "spheres", "bridge", "weaponStand",
+            "playerStart", "finish", "pieces", "obstacles", "trees", "scenery", "creatures");
         root.Int("version", 0, FormatVersion, FormatVersion, required: true);
-        var t = new LevelTemplate { File = root.File, Number = number, Name = root.String("name", "Level " + number) };
+        var t = new LevelTemplate { File = root.File, Number = number, Name = root.String("name", "Level " + number), Source = root };
         t.GroundColor = root.Color("groundColor", t.GroundColor);
+        t.Scenery = root.Int("scenery", t.Scenery, 0, 200);
 
-        var ground = root.Objects("ground");
-        if (ground.Length == 0) throw root.Error("ground", "needs at least one shape");
-        foreach (var g in ground)
-        {
-            string shape = g.String("shape", required: true);
-            var c = g.Floats("center", 2, 2, -1000f, 1000f);
-            if (shape == "rect")
-            {
-                g.OnlyFields("shape", "center", "size");
-                var s = g.Floats("size", 2, 2, 0.5f, 2000f);
-                t.Ground.Add(new GroundShape { Center = new Vector2(c[0], c[1]), Size = new Vector2(s[0], s[1]) });
-            }
-            else if (shape == "circle")
-            {
-                g.OnlyFields("shape", "center", "radius");
-                t.Ground.Add(new GroundShape { IsCircle = true, Center = new Vector2(c[0], c[1]), Radius = g.Float("radius", 0f, 0.5f, 1000f, required: true) });
-            }
-            else throw g.Error("shape", "must be \"rect\" or \"circle\"");
-        }
+        ReadShapes(root, "ground", t.Ground);
+        ReadShapes(root, "finishIsland", t.FinishIsland);
+        foreach (var g in t.FinishIsland)
+            foreach (var m in t.Ground)
+                if (Overlap(g, m)) throw root.Error("finishIsland", "must lie apart from the ground (the bridge leads there)");
 
-        var sphere = root.Object("startSphere");
-        sphere.OnlyFields("position", "diameter");
-        t.StartSphere = sphere.Vector3("position");
-        t.StartSphereDiameter = sphere.Float("diameter", 10f, 2f, 100f);
-        if (!t.OnGround(t.StartSphere)) throw sphere.Error("position", "is not on the ground");
+        ReadSpheres(root, t);
+        ReadBridge(root, t);
+        ReadStand(root, t);
 
-        t.PlayerStart = root.Vector3("playerStart");
-        if (!t.OnGround(t.PlayerStart)) throw root.Error("playerStart", "is not on the ground");
-        if (Vector2.Distance(new Vector2(t.PlayerStart.X, t.PlayerStart.Z), new Vector2(t.StartSphere.X, t.StartSphere.Z)) > t.StartSphereDiameter / 2f)
+        t.PlayerStart = Point(root, "playerStart");
+        if (!t.OnMain(t.PlayerStart)) throw root.Error("playerStart", "is not on the ground");
+        var start = t.StartSphere;
+        if (Flat(t.PlayerStart - start.Position) > start.Diameter / 2f)
             throw root.Error("playerStart", "must lie inside the starting sphere (every level starts in a sphere)");
 
         var finish = root.Object("finish");
         finish.OnlyFields("position", "size");
-        t.FinishPosition = finish.Vector3("position");
-        t.FinishSize = finish.Vector3("size", t.FinishSize);
-        if (t.FinishSize.X <= 0 || t.FinishSize.Y <= 0 || t.FinishSize.Z <= 0) throw finish.Error("size", "must be positive");
-        if (!t.OnGround(t.FinishPosition)) throw finish.Error("position", "is not on the ground");
-        t.Creatures = LevelCreatures.Parse(root, t.OnGround);
+        t.FinishPosition = Point(finish, "position");
+        var fs = finish.Floats("size", 3, 3, 0.1f, 100f);
+        t.FinishSize = new Vector3(fs[0], fs[1], fs[2]);
+        if (!t.OnFinishIsland(t.FinishPosition)) throw finish.Error("position", "is not on the finish island");
+
+        if (root.Has("pieces"))
+        {
+            foreach (var p in root.Objects("pieces"))
+            {
+                p.OnlyFields("kind", "position", "sphere", "size");
+                var piece = new PieceSpec
+                {
+                    Kind = Kind(p, PieceKinds),
+                    Position = Point(p, "position"),
+                    Sphere = p.Int("sphere", 0, 0, t.Spheres.Count - 1, required: true),
+                    Size = p.Float("size", 1f, 0.2f, 5f),
+                };
+                if (!t.OnMain(piece.Position)) throw p.Error("position", "is not on the ground");
+                t.Pieces.Add(piece);
+            }
+        }
+
+        if (root.Has("obstacles"))
+        {
+            foreach (var o in root.Objects("obstacles"))
+            {
+                var shape = ReadShape(o, "kind");
+                var obstacle = new ObstacleSpec { Kind = Kind(o, ObstacleKinds), Shape = shape };
+                var at = new Vector3(shape.Center.X, 0f, shape.Center.Y);
+                if (!t.OnGround(at)) throw o.Error("center", "is not on the ground");
+                foreach (var s in t.Spheres)
+                    if (Flat(s.Pad - at) < 2.5f) throw o.Error("center", "blocks an expand pad");
+                t.Obstacles.Add(obstacle);
+            }
+        }
+
+        if (root.Has("trees"))
+        {
+            var trees = root.Element.GetProperty("trees");
+            if (trees.ValueKind != System.Text.Json.JsonValueKind.Array) throw root.Error("trees", "must be an array of [x, z] points");
+            int i = 0;
+            foreach (var e in trees.EnumerateArray())
+            {
+                if (e.ValueKind != System.Text.Json.JsonValueKind.Array || e.GetArrayLength() != 2
+                    || !e[0].TryGetDouble(out double x) || !e[1].TryGetDouble(out double z))
+                    throw root.Error("trees[" + i + "]", "must be an [x, z] point");
+                var p = new Vector3((float)x, 0f, (float)z);
+                if (!t.OnGround(p)) throw root.Error("trees[" + i + "]", "is not on the ground");
+                t.Trees.Add(p);
+                i++;
+            }
+        }
+        // Creatures come and go on the main ground; the finish island is the way out.
+        t.Creatures = LevelCreatures.Parse(root, p => t.OnMain(p));
         return t;
+    }
+
+    private static void ReadShapes(ContentJson root, string field, List<GroundShape> into)
+    {
+        var shapes = root.Objects(field);
+        if (shapes.Length == 0) throw root.Error(field, "needs at least one shape");
+        foreach (var g in shapes) into.Add(ReadShape(g, null));
+    }
+
+    private static GroundShape ReadShape(ContentJson g, string extra)
+    {
+        string shape = g.String("shape", required: true);
+        var c = g.Floats("center", 2, 2, -1000f, 1000f);
+        if (shape == "rect")
+        {
+            if (extra == null) g.OnlyFields("shape", "center", "size");
+            else g.OnlyFields("shape", "center", "size", extra);
+            var s = g.Floats("size", 2, 2, 0.5f, 2000f);
+            return new GroundShape { Center = new Vector2(c[0], c[1]), Size = new Vector2(s[0], s[1]) };
+        }
+        if (shape == "circle")
+        {
+            if (extra == null) g.OnlyFields("shape", "center", "radius");
+            else g.OnlyFields("shape", "center", "radius", extra);
+            return new GroundShape { IsCircle = true, Center = new Vector2(c[0], c[1]), Radius = g.Float("radius", 0f, 0.5f, 1000f, required: true) };
+        }
+        throw g.Error("shape", "must be \"rect\" or \"circle\"");
+    }
+
+    private static void ReadSpheres(ContentJson root, LevelTemplate t)
+    {
+        var spheres = root.Objects("spheres");
+        if (spheres.Length == 0) throw root.Error("spheres", "needs at least one sphere");
+        for (int i = 0; i < spheres.Length; i++)
+        {
+            var s = spheres[i];
+            s.OnlyFields("position", "zone", "price", "stages", "diameter", "growth", "tutorial", "start", "pad", "spawn", "color", "next");
+            var spec = new SphereSpec
+            {
+                Position = Point(s, "position"),
+                Zone = (SphereZone)(s.Int("zone", 1, 1, 4, required: true) - 1),
+                BasePrice = s.Int("price", 100, 0, 1_000_000, required: true),
+                Stages = s.Int("stages", 7, 1, 20),
+                Diameter = s.Float("diameter", 10f, 2f, 60f),
+                Growth = s.Float("growth", 0.5f, 0f, 10f),
+                Tutorial = s.Bool("tutorial", false),
+                Start = s.Bool("start", false),
+                CompleteColor = s.Color("color", new Color(0.45f, 1f, 0.7f, 0.5f)),
+                Next = s.Int("next", i + 1 < spheres.Length ? i + 1 : -1, -1, spheres.Length - 1),
+            };
+            spec.Pad = Point(s, "pad");
+            spec.Spawn = s.Has("spawn") ? Point(s, "spawn") : spec.Position;
+            if (!t.OnMain(spec.Position)) throw s.Error("position", "is not on the ground");
+            if (!t.OnMain(spec.Pad, 1f)) throw s.Error("pad", "is not on the ground");
+            if (Flat(spec.Pad - spec.Position) > spec.Diameter / 2f) throw s.Error("pad", "must lie inside the sphere");
+            if (!t.OnMain(spec.Spawn) || Flat(spec.Spawn - spec.Position) > spec.Diameter / 2f)
+                throw s.Error("spawn", "must lie inside the sphere, on the ground");
+            if (spec.Next == i) throw s.Error("next", "cannot be the sphere itself");
+            t.Spheres.Add(spec);
+        }
+        int starts = t.Spheres.Count(x => x.Start);
+        if (starts != 1) throw root.Error("spheres", "needs exactly one starting sphere (\"start\": true), has " + starts);
+        // Each sphere is revealed by the one before it: the chain from the start must reach every sphere once.
+        var seen = new bool[t.Spheres.Count];
+        for (int i = t.StartSphereIndex; i >= 0; i = t.Spheres[i].Next)
+        {
+            if (seen[i]) throw root.Error("spheres[" + i + "].next", "closes a loop in the sphere chain");
+            seen[i] = true;
+        }
+        int missing = Array.IndexOf(seen, false);
+        if (missing >= 0) throw root.Error("spheres[" + missing + "]", "is not reached by the chain from the starting sphere");
+    }
+
+    private static void ReadBridge(ContentJson root, LevelTemplate t)
+    {
+        var b = root.Object("bridge");
+        b.OnlyFields("from", "to", "width", "price", "pad");
+        var spec = new BridgeSpec
+        {
+            From = Point(b, "from"),
+            To = Point(b, "to"),
+            Width = b.Float("width", 4f, 1f, 20f),
+            Price = b.Int("price", 500, 0, 10_000_000, required: true),
+            Pad = Point(b, "pad"),
+        };
+        if (!t.OnMain(spec.From)) throw b.Error("from", "is not on the ground");
+        if (!t.OnFinishIsland(spec.To)) throw b.Error("to", "is not on the finish island");
+        if (!t.OnMain(spec.Pad, 1f)) throw b.Error("pad", "is not on the ground");
+        t.Bridge = spec;
+    }
+
+    private static void ReadStand(ContentJson root, LevelTemplate t)
+    {
+        var s = root.Object("weaponStand");
+        s.OnlyFields("position", "pad", "sphere");
+        var spec = new StandSpec
+        {
+            Position = Point(s, "position"),
+            Pad = Point(s, "pad"),
+            Sphere = s.Int("sphere", t.StartSphereIndex, 0, t.Spheres.Count - 1),
+        };
+        if (!t.OnMain(spec.Position, 1f)) throw s.Error("position", "is not on the ground");
+        if (Flat(spec.Pad - spec.Position) > 3.5f) throw s.Error("pad", "must lie within 3.5 m of the stand");
+        if (!t.OnMain(spec.Pad, 1f)) throw s.Error("pad", "is not on the ground");
+        t.Stand = spec;
+    }
+
+    private static string Kind(ContentJson o, string[] kinds)
+    {
+        string k = o.String("kind", required: true);
+        if (Array.IndexOf(kinds, k) < 0) throw o.Error("kind", "must be one of " + string.Join(", ", kinds));
+        return k;
+    }
+
+    private static Vector3 Point(ContentJson o, string field)
+    {
+        var f = o.Floats(field, 2, 2, -1000f, 1000f);
+        return new Vector3(f[0], 0f, f[1]);
+    }
+
+    private static float Flat(Vector3 d) => new Vector2(d.X, d.Z).Length();
+
+    private static bool Overlap(GroundShape a, GroundShape b)
+    {
+        // Conservative: bounding boxes.
+        Vector2 ha = a.IsCircle ? new Vector2(a.Radius) : a.Size / 2, hb = b.IsCircle ? new Vector2(b.Radius) : b.Size / 2;
+        var d = a.Center - b.Center;
+        return MathF.Abs(d.X) < ha.X + hb.X && MathF.Abs(d.Y) < ha.Y + hb.Y;
     }
 }
 

@@ -34,6 +34,7 @@ public static class PlayerTemplate
         BuildAnimator(root);
         BuildMovement(root);
         BuildSlots(root);
+        BuildBubble(root);
         PlayerCombat.Attach(root);
         return root;
     }
@@ -132,6 +133,20 @@ public static class PlayerTemplate
         move.characterController = root.GetComponent<CharacterController>();
         move.model = root.transform;
         return move;
+    }
+
+    /// <summary>Name of the player's own air bubble, which shrinks as the oxygen meter runs down.</summary>
+    public const string BubbleName = "Bubble";
+
+    /// <summary>A faint translucent bubble around the robot; the oxygen meter scales it.</summary>
+    public static GameObject BuildBubble(GameObject root)
+    {
+        var glass = new Material(ShaderKind.SphereFresnel, new Color(0.55f, 0.92f, 1f, 0.22f)) { name = "PlayerBubble" };
+        var bubble = root.AddChild(BubbleName, new Vector3(0f, 1f, 0f));
+        bubble.transform.localScale = new Vector3(2.5f, 2.5f, 2.5f);
+        var r = bubble.AddMesh(Meshes.Sphere, glass);
+        r.sortingOrder = 2;
+        return bubble;
     }
 
     /// <summary>The empty places combat fills: the health bar's anchor above the head.</summary>

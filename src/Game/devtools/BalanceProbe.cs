@@ -79,8 +79,8 @@ public sealed class BalanceProbe
 
     private static string KindOf(DamageHandler h)
     {
-        var name = h.gameObject.name;
-        int cut = name.IndexOfAny(new[] { ' ', '(' });
-        return (cut > 0 ? name[..cut] : name).ToLowerInvariant();
+        var record = h.GetComponent<CreatureHandler>()?.creature;
+        if (record != null && !string.IsNullOrEmpty(record.creatureName)) return record.creatureName.ToLowerInvariant();
+        return h.gameObject.name.ToLowerInvariant();
     }
 }

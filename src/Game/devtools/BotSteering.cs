@@ -29,9 +29,23 @@ public sealed class BotSteering
                 break;
             }
         }
-        Steer(new Vector2(aim.X - from.X, aim.Z - from.Z));
+        var want = new Vector2(aim.X - from.X, aim.Z - from.Z);
+        // The walk turns smoothly toward the stick; a sharp turn is quicker as a release and a fresh push, as a
+        // player lifts the thumb and presses again (a walker that only turns slowly circles a pad it aims at).
+        var move = PlayerScript.Instance != null ? PlayerScript.Instance.moveDir : Vector3.Zero;
+        var heading = new Vector2(move.X, move.Z);
+        if (!_released && heading.LengthSquared() > 0.5f && want.LengthSquared() > 1e-4f && Vector2.Dot(heading, Vector2.Normalize(want)) < 0.7f)
+        {
+            _released = true;
+            Stop();
+            return left;
+        }
+        _released = false;
+        Steer(want);
         return left;
     }
+
+    private bool _released;
 
     /// <summary>A direction in the ground plane (x right, y forward); the joystick reads it normalised.</summary>
     public static void Steer(Vector2 flat) => Input.SetSteer(flat.LengthSquared() > 1e-4f ? Vector2.Normalize(flat) : null);

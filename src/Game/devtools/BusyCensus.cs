@@ -3,7 +3,7 @@ public static class BusyCensus
 {
     public static string Describe()
     {
-        int creatures = 0, projectiles = 0, particles = 0;
+        int creatures = 0, projectiles = 0, particles = 0, coins = 0;
         foreach (var e in GameObject.FindGameObjectsWithTag("Enemy"))
         {
             var h = e.GetComponent<DamageHandler>();
@@ -11,6 +11,7 @@ public static class BusyCensus
         }
         foreach (var b in GameObject.FindObjectsOfType<Bullet>(false)) projectiles++;
         foreach (var p in GameObject.FindObjectsOfType<ParticleSystem>(false)) particles += p.particleCount;
-        return creatures + " creatures alive, " + projectiles + " projectiles in flight, " + particles + " live particles";
+        foreach (var c in GameObject.FindObjectsOfType<GoldFollow>(false)) coins++;
+        return creatures + " creatures alive, " + projectiles + " projectiles in flight, " + coins + " coins out, " + particles + " live particles";
     }
 }

@@ -7,11 +7,14 @@
 /// </summary>
 public class BusyLevel : Behaviour
 {
-    /// <summary>The weapon carried: a fast shooter, so projectiles are always in flight.</summary>
-    public int weapon = 2;
+    /// <summary>The weapon carried: a shooter, so projectiles are always in flight.</summary>
+    public int weapon = 3;
 
-    /// <summary>Seconds of walking out of the starting sphere before standing still.</summary>
-    public float walkOut = 2.5f;
+    /// <summary>The weapon limit the run pretends to: high enough that every creature kind comes.</summary>
+    public int weaponLimit = 5;
+
+    /// <summary>Seconds of walking on once out of the starting sphere, before standing still.</summary>
+    public float walkOut = 1f;
 
     private float _walked = -1f;
 
@@ -32,7 +35,11 @@ public class BusyLevel : Behaviour
         if (!SA.IsGame)
         {
             // A level that ended (it should not) starts again, so a long measurement keeps measuring.
-            if (BotPanels.IsActive(pm, PanelType.menu)) pm.StartGame();
+            if (BotPanels.IsActive(pm, PanelType.menu) && SA.SaveData != null)
+            {
+                SA.SaveData.weaponLimit = weaponLimit;
+                pm.StartGame();
+            }
             else if (BotPanels.IsActive(pm, PanelType.win) || BotPanels.IsActive(pm, PanelType.lose)) pm.ReloadScene(true);
             _walked = -1f;
             return;
@@ -49,7 +56,7 @@ public class BusyLevel : Behaviour
         if (health != null && health.currentHealth < health.maxHealth / 2) health.RestoreHealth();
         if (_walked < walkOut)
         {
-            _walked += Time.deltaTime;
+            if (!OxygenHandler.PlayerInSphere) _walked += Time.deltaTime;
             var end = GameObject.FindWithTag("End");
             var p = player.transform.position;
             if (end != null) BotSteering.Steer(new Vector2(end.transform.position.X - p.X, end.transform.position.Z - p.Z));

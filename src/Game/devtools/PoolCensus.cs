@@ -22,6 +22,15 @@ public static class PoolCensus
             into["projectiles 3"] = bullets.bullet3List.Count;
             into["projectiles 4"] = bullets.bullet4List.Count;
         }
+        var creatures = EnemyPool.instance;
+        if (creatures != null)
+        {
+            into["creatures rat"] = creatures.rats.Count;
+            into["creatures fly"] = creatures.flys.Count;
+            into["creatures wasp"] = creatures.wasps.Count;
+            into["creatures spider"] = creatures.spiders.Count;
+        }
+        if (GoldManager.instance != null) into["gold"] = GoldManager.instance.goldList.Count;
         var particles = ParticleManager.scr;
         if (particles != null)
             foreach (var c in particles.particleClasses)

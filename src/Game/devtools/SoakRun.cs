@@ -18,6 +18,10 @@ public sealed class SoakRun
     public long FlatBytes = 8L << 20;
     /// <summary>Where the replay is written; kept only when the run fails.</summary>
     public string ReplayPath;
+
+    /// <summary>Gold in the wallet of the save the run starts from (0: a fresh save), so the bot can buy on the pads
+    /// before any gold is earned.</summary>
+    public int StartingGold;
     public Action<string> Progress;
 
     public readonly List<string> Failures = new();
@@ -30,6 +34,12 @@ public sealed class SoakRun
     public void Play()
     {
         var dir = Directory.CreateTempSubdirectory("lifespheres-soak-").FullName;
+        if (StartingGold > 0)
+        {
+            // A reset first: an earlier host's objects save as they go and must not overwrite this save.
+            GameStatics.ResetAll();
+            StandardAssets.SaveFile.Write(new StandardAssets.SaveData { money = StartingGold }, Path.Combine(dir, "save.data"), out _);
+        }
         var previousSink = Platform.Debug.Sink;
         Platform.Debug.Sink = e =>
         {

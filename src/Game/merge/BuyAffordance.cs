@@ -12,8 +12,12 @@ public class BuyAffordance : Behaviour
 
     public Image iconBack;
 
+    /// <summary>Purchases made towards the next tier, as "n/20" (optional).</summary>
+    public Text tierCount;
+
     private int state = -1;
     private int tier = -1;
+    private int counted = -1;
 
     public override void Update()
     {
@@ -29,6 +33,13 @@ public class BuyAffordance : Behaviour
         {
             tier = t;
             iconBack.color = mergeSave.weaponTypes[t].typeColor;
+        }
+        int step = mergeSave.weaponUpgrade > 0 ? d.boughtWeapon % mergeSave.weaponUpgrade : 0;
+        if (step != counted && tierCount != null)
+        {
+            counted = step;
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            tierCount.text = step.ToString(inv) + "/" + mergeSave.weaponUpgrade.ToString(inv);
         }
         int now = (full ? 2 : 0) | (canPay ? 1 : 0);
         if (now == state) return;

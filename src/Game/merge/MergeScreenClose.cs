@@ -12,15 +12,29 @@ public class MergeScreenClose : Behaviour
     public GameObject healthUI;
     public GameObject oxygenUI;
 
-    /// <summary>Name of the oxygen meter's interface, looked up at the start when no reference was set.</summary>
+    /// <summary>Name of the oxygen meter's interface, looked up in the screen's canvas when no reference was set.</summary>
     public string oxygenUIName = "Oxygen UI";
 
     public bool hideAfterStart = true;
 
-    // At the start everything is still shown, so a lookup by name finds it.
+    // The meter may be built after the screen; it is found once the scene stands, hidden or not.
     public override void Start()
     {
-        if (oxygenUI == null && !string.IsNullOrEmpty(oxygenUIName)) oxygenUI = GameObject.Find(oxygenUIName);
+        if (oxygenUI != null || string.IsNullOrEmpty(oxygenUIName)) return;
+        var canvas = transform.parent;
+        while (canvas != null && canvas.parent != null) canvas = canvas.parent;
+        if (canvas != null) oxygenUI = FindDeep(canvas, oxygenUIName);
+    }
+
+    private static GameObject FindDeep(Transform t, string name)
+    {
+        if (t.name == name) return t.gameObject;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var f = FindDeep(t.GetChild(i), name);
+            if (f != null) return f;
+        }
+        return null;
     }
 
     public override void LateUpdate()

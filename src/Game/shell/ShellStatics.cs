@@ -36,6 +36,14 @@ internal static class ShellStatics
         ParticleManager.ClearStatics();
         OxygenHandler.ClearStatics();
 
+        // world
+        SphereController.ClearStatics();
+        SphereManager.ClearStatics();
+        FillAndDo.ClearStatics();
+        DamageIndicator.ClearStatics();
+        MergeSave.ClearStatics();
+        TutorialManager.ClearStatics();
+
         // creatures and gold
         EnemyPool.ClearStatics();
         PatrolManager.ClearStatics();

@@ -20,6 +20,8 @@ public enum SpriteShape
 public enum SpriteIcon
 {
     Coin, Heart, Gear, Arrow, Lock, Play, Pause, Check, Cross, SoundOn, SoundOff, Vibrate, Weapon, Star,
+    /// <summary>A hand pointing up with its index finger; the fingertip is at (0.41, 0.08) of the icon.</summary>
+    Hand,
 }
 
 /// <summary>

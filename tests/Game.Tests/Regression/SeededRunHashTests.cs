@@ -9,7 +9,7 @@ using System.Text;
 [Collection("Engine")]
 public sealed class SeededRunHashTests : IDisposable
 {
-    private const string Pinned = "FFFF9F3C4029335A";
+    private const string Pinned = "F4C6E7BCF0D5D2EF";
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "ls-hash-" + Guid.NewGuid().ToString("N"));
 
@@ -20,6 +20,11 @@ public sealed class SeededRunHashTests : IDisposable
 
     private string Run()
     {
+        // A starting wallet lets the bot buy on the pads (until creatures drop gold).
+        // A reset first: the previous run's objects save their record as they go, and must not overwrite this one.
+        GameStatics.ResetAll();
+        Directory.CreateDirectory(_dir);
+        Assert.True(StandardAssets.SaveFile.Write(new StandardAssets.SaveData { money = 5000 }, Path.Combine(_dir, "save.data"), out _));
         using var host = GameHost.StartHeadless(new HostOptions { DataDir = _dir, Seed = 7, Autoplay = true });
         var sb = new StringBuilder();
         for (int i = 0; i < 12; i++)

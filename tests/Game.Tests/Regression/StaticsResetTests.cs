@@ -46,7 +46,10 @@ public sealed class StaticsResetTests : IDisposable
 
     private static void PlayAShortScenario(string dir)
     {
-        // The whole game: boot, the menu, settings, a level played and won by the bot, the next level.
+        // The whole game: boot, the menu, settings, a level played and won by the bot, the next level. Until
+        // creatures drop gold, the bot pays for the level's spheres and bridge from a starting wallet.
+        GameStatics.ResetAll();
+        Assert.True(StandardAssets.SaveFile.Write(new StandardAssets.SaveData { money = 5000 }, Path.Combine(dir, "save.data"), out _));
         using (var host = GameHost.StartHeadless(new HostOptions { DataDir = dir, Seed = 5, Autoplay = true }))
         {
             Assert.True(host.RunUntil(() => SA.SaveData != null && SA.SaveData.level >= 1, 120f), "the bot did not win a level");

@@ -11,6 +11,10 @@ public sealed class ReplayRoundTripTests
         var stream = new MemoryStream();
         byte[] save;
         ulong hash;
+        // Until creatures drop gold, the bot's purchases are paid from a starting wallet. A reset first: an
+        // earlier host's objects save their record as they go, and must not overwrite this one.
+        GameStatics.ResetAll();
+        Assert.True(StandardAssets.SaveFile.Write(new StandardAssets.SaveData { money = StartingGold }, Path.Combine(dir, "save.data"), out _));
         using (var host = GameHost.StartHeadless(new HostOptions { DataDir = dir, Seed = 5, Autoplay = true, AutoplayLevels = levels, RecordTo = stream }))
         {
             Assert.True(host.RunUntil(() => Application.QuitRequested, timeout), "the bot did not win in time");
@@ -20,6 +24,8 @@ public sealed class ReplayRoundTripTests
         }
         return (stream.ToArray(), save, hash);
     }
+
+    private const int StartingGold = 5000;
 
     [Fact]
     public void RecordedAutoplayLevel_ReplayedWithoutTheBot_EndsOnTheSameSaveFileAndState()
@@ -32,7 +38,8 @@ public sealed class ReplayRoundTripTests
         // Played back with no bot at all: had the bot acted on the game other than through its input, the
         // replay would leave the level unplayed.
         var file = ReplayFile.Parse(bytes);
-        Assert.True(file.Complete && file.RecordedWithAutoplay && file.StartSave == null);
+        Assert.True(file.Complete && file.RecordedWithAutoplay && file.StartSave != null);
+        Assert.Equal(StartingGold, StandardAssets.SaveFile.Deserialize(new MemoryStream(file.StartSave)).money);
         using var host = GameHost.StartHeadless(new HostOptions { DataDir = replayed.Path, Replay = file });
         Assert.True(host.RunUntil(() => host.ReplayFinished, 600f));
         host.Dispose();

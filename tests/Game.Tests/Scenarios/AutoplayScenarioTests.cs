@@ -13,29 +13,50 @@ public sealed class AutoplayScenarioTests : IDisposable
     public void Autoplay_WinsEveryLevelOfTheFirstPass_AndTheSaveFollows()
     {
         using var host = GameHost.StartHeadless(new HostOptions { DataDir = _dir, Seed = 3, Autoplay = true });
-        Assert.True(host.RunUntil(() => SA.SaveData != null && SA.SaveData.level >= 5, 200f));
+        // Until creatures drop gold, each level's purchases are paid from gold granted at its menu.
+        GameManager granted = null;
+        Assert.True(host.RunUntil(() =>
+        {
+            var gm = GameManager.instance;
+            if (gm != null && !ReferenceEquals(gm, granted) && !SA.IsGame)
+            {
+                gm.EarnMoney(5000 * (SA.SaveData.level + 1));
+                granted = gm;
+            }
+            return SA.SaveData != null && SA.SaveData.level >= 5;
+        }, 900f)); // seconds of game time: about a minute of buying and walking per level
         var wins = EventFile.Lines.Count(l => l.Contains("\"name\":\"levelFinish\"") && l.Contains("\"result\":\"win\""));
         Assert.Equal(5, wins);
         Assert.Equal(5, StandardAssets.SaveFile.Load(Path.Combine(_dir, "save.data")).Data.level);
     }
 
+    /// <summary>A player who has done the tutorial: its fence no longer keeps them in the first sphere.</summary>
+    private GameHost StartPastTheTutorial()
+    {
+        GameStatics.ResetAll();
+        Directory.CreateDirectory(_dir);
+        var done = new StandardAssets.SaveData { dragTutorial = 1, expandTutorial = 1, oxygenTutorial = 1, mergeTutorial = 1 };
+        Assert.True(StandardAssets.SaveFile.Write(done, Path.Combine(_dir, "save.data"), out _));
+        return GameHost.StartHeadless(new HostOptions { DataDir = _dir, Seed = 3 });
+    }
+
     [Fact]
     public void Player_WalkingIntoTheWater_StopsAtTheShore()
     {
-        using var host = GameHost.StartHeadless(new HostOptions { DataDir = _dir, Seed = 3 });
+        using var host = StartPastTheTutorial();
         Assert.True(host.RunUntil(() => PanelManager.manager != null && FadeScript.fadeScript != null && !FadeScript.fadeScript.animate, 3f));
         host.Click("Start Button");
-        host.Steer(new Vector2(1f, 0f)); // level 1 is 24 m wide: the shore is 12 m to the right
+        host.Steer(new Vector2(1f, 0f)); // level 1 is 30 m wide: the shore is 15 m to the right
         host.RunFor(6f);
         var p = GameObject.FindWithTag("Player").transform.position;
-        Assert.InRange(p.X, 10.5f, 12f);
+        Assert.InRange(p.X, 13.5f, 15f);
         Assert.True(LevelShore.current.OnLand(p));
     }
 
     [Fact]
     public void Player_IsKeptOnTheLevelsLand_WhateverHappensToTheCreaturesMesh()
     {
-        using var host = GameHost.StartHeadless(new HostOptions { DataDir = _dir, Seed = 3 });
+        using var host = StartPastTheTutorial();
         Assert.True(host.RunUntil(() => PanelManager.manager != null && FadeScript.fadeScript != null && !FadeScript.fadeScript.animate, 3f));
         host.Click("Start Button");
         host.Steer(new Vector2(0f, 1f));

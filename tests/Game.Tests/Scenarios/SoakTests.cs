@@ -13,7 +13,8 @@ public sealed class SoakTests : IDisposable
     public void FiveMinutesOfWanderingAutoplay_StayClean_AndLeaveNoReplay()
     {
         var replay = Path.Combine(_dir, "soak.replay");
-        var soak = new SoakRun { Minutes = 5, WarmupMinutes = 1, Seed = 4, ReplayPath = replay };
+        // Until creatures drop gold, the bot pays for the first level's pads from a starting wallet.
+        var soak = new SoakRun { Minutes = 5, WarmupMinutes = 1, Seed = 4, ReplayPath = replay, StartingGold = 5000 };
         soak.Play();
 
         Assert.True(soak.Passed, soak.Summary());

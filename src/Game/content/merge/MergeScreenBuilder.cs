@@ -147,9 +147,9 @@ internal static class MergeScreenBuilder
         coin.raycastTarget = false;
         save.buyPrice = UiKit.Label("Buy Price", t, "", 34, UiKit.Cream, UiKit.Center, new Vector2(74f, -14f), new Vector2(180f, 42f), TextAnchor.MiddleLeft);
 
-        var track = UiKit.Box("Tier Track", t, new Color(0f, 0.12f, 0f, 0.4f), UiKit.Center, new Vector2(40f, -46f), new Vector2(300f, 14f), 7f);
+        var track = UiKit.Box("Tier Track", t, new Color(0f, 0.12f, 0f, 0.4f), UiKit.Center, new Vector2(24f, -46f), new Vector2(280f, 14f), 7f);
         track.raycastTarget = false;
-        save.buyFill = UiKit.Image("Buy Fill", track.transform, Sprite.Square, Gold, UiKit.Center, Vector2.Zero, new Vector2(296f, 10f));
+        save.buyFill = UiKit.Image("Buy Fill", track.transform, Sprite.Square, Gold, UiKit.Center, Vector2.Zero, new Vector2(276f, 10f));
         save.buyFill.type = Image.Type.Filled;
         save.buyFill.fillMethod = Image.FillMethod.Horizontal;
         save.buyFill.fillAmount = 0f;
@@ -161,6 +161,7 @@ internal static class MergeScreenBuilder
         state.caption = caption;
         state.affordable = UiKit.Cream;
         state.iconBack = back;
+        state.tierCount = UiKit.Label("Tier Count", t, "", 20, UiKit.Cream, UiKit.Center, new Vector2(210f, -45f), new Vector2(70f, 26f), TextAnchor.MiddleLeft);
     }
 
     private static void WeaponPanel(Transform screen, MergeSave save)

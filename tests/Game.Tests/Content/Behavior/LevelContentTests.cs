@@ -8,15 +8,25 @@ public sealed class LevelContentTests
 
     private const string Good = """
         {
-          "version": 1,
+          "version": 2,
           "name": "Test",
           "ground": [
             { "shape": "rect", "center": [0, 10], "size": [20, 40] },
-            { "shape": "circle", "center": [0, 40], "radius": 8 }
+            { "shape": "circle", "center": [0, 34], "radius": 8 }
           ],
-          "startSphere": { "position": [0, 0, 0], "diameter": 10 },
-          "playerStart": [1, 0, 1],
-          "finish": { "position": [0, 0, 42], "size": [6, 3, 2] }
+          "finishIsland": [ { "shape": "circle", "center": [0, 56], "radius": 6 } ],
+          "spheres": [
+            { "position": [0, 0], "zone": 1, "price": 100, "start": true, "tutorial": true, "pad": [0, 3] },
+            { "position": [0, 20], "zone": 2, "price": 150, "stages": 4, "growth": 1, "pad": [0, 17], "spawn": [1, 20] }
+          ],
+          "bridge": { "from": [0, 40], "to": [0, 52], "price": 500, "pad": [0, 36] },
+          "weaponStand": { "position": [-6, 0], "pad": [-4, 1] },
+          "playerStart": [1, 1],
+          "finish": { "position": [0, 58], "size": [6, 3, 2] },
+          "pieces": [ { "kind": "bush", "position": [3, 3], "sphere": 0 } ],
+          "obstacles": [ { "kind": "rock", "shape": "circle", "center": [6, 10], "radius": 1 } ],
+          "trees": [ [8, 25] ],
+          "creatures": { "patrolPoints": [[6, 14], [-6, 24]], "spawners": [ { "spawnPoints": [[-6, 14]] } ] }
         }
         """;
 
@@ -66,11 +76,21 @@ public sealed class LevelContentTests
         Assert.True(t.Ground[1].IsCircle);
         Assert.Equal(new Vector3(1, 0, 1), t.PlayerStart);
         Assert.Equal(new Vector3(6, 3, 2), t.FinishSize);
+        Assert.Equal(2, t.Spheres.Count);
+        var (a, b) = (t.Spheres[0], t.Spheres[1]);
+        Assert.Equal((SphereZone.zone1, 100, 7, 10f, 0.5f, true, true, 1, new Vector3(0, 0, 0)), (a.Zone, a.BasePrice, a.Stages, a.Diameter, a.Growth, a.Tutorial, a.Start, a.Next, a.Spawn));
+        Assert.Equal((SphereZone.zone2, 150, 4, 1f, false, -1, new Vector3(1, 0, 20)), (b.Zone, b.BasePrice, b.Stages, b.Growth, b.Start, b.Next, b.Spawn));
+        Assert.Equal((500, new Vector3(0, 0, 40), new Vector3(0, 0, 52)), (t.Bridge.Price, t.Bridge.From, t.Bridge.To));
+        Assert.Equal(0, t.Stand.Sphere);
+        Assert.Equal(("bush", 0), (t.Pieces[0].Kind, t.Pieces[0].Sphere));
+        Assert.Equal("rock", t.Obstacles[0].Kind);
+        Assert.Equal(new Vector3(8, 0, 25), Assert.Single(t.Trees));
+        Assert.Equal((2, 1), (t.Creatures.PatrolPoints.Count, t.Creatures.Spawners.Count));
     }
 
     [Theory]
     [InlineData("$.version", null, "version", "missing")]
-    [InlineData("$.version", "2", "version", "between")]
+    [InlineData("$.version", "1", "version", "between")]
     [InlineData("$.finsh", "{}", "finsh", "unknown field")]
     [InlineData("$.name", "5", "name", "must be a string")]
     [InlineData("$.groundColor", "\"#12\"", "groundColor", "#RRGGBB")]
@@ -79,13 +99,35 @@ public sealed class LevelContentTests
     [InlineData("$.ground[0].size", "[0.1, 5]", "ground[0].size", "between")]
     [InlineData("$.ground[0].radius", "3", "ground[0].radius", "unknown field")]
     [InlineData("$.ground[1].radius", null, "ground[1].radius", "missing")]
-    [InlineData("$.startSphere.position", "[50, 0, 0]", "startSphere.position", "is not on the ground")]
-    [InlineData("$.playerStart", "[0, 0, 30]", "playerStart", "inside the starting sphere")]
-    [InlineData("$.playerStart", "[0, 0]", "playerStart", "must hold 3 numbers")]
+    [InlineData("$.finishIsland[0].center", "[0, 20]", "finishIsland", "apart from the ground")]
+    [InlineData("$.spheres", "[]", "spheres", "at least one sphere")]
+    [InlineData("$.spheres[0].position", "[50, 0]", "spheres[0].position", "is not on the ground")]
+    [InlineData("$.spheres[0].start", "false", "spheres", "exactly one starting sphere")]
+    [InlineData("$.spheres[1].start", "true", "spheres", "exactly one starting sphere")]
+    [InlineData("$.spheres[0].zone", "5", "spheres[0].zone", "between")]
+    [InlineData("$.spheres[0].price", null, "spheres[0].price", "missing")]
+    [InlineData("$.spheres[0].pad", "[0, 8]", "spheres[0].pad", "inside the sphere")]
+    [InlineData("$.spheres[1].spawn", "[0, 40]", "spheres[1].spawn", "inside the sphere")]
+    [InlineData("$.spheres[0].next", "0", "spheres[0].next", "the sphere itself")]
+    [InlineData("$.spheres[0].next", "-1", "spheres[1]", "not reached by the chain")]
+    [InlineData("$.spheres[1].next", "0", "spheres[0].next", "closes a loop")]
+    [InlineData("$.spheres[0].colour", "[1, 1, 1]", "spheres[0].colour", "unknown field")]
+    [InlineData("$.bridge.to", "[0, 30]", "bridge.to", "not on the finish island")]
+    [InlineData("$.bridge.price", null, "bridge.price", "missing")]
+    [InlineData("$.weaponStand.pad", "[2, 1]", "weaponStand.pad", "within 3.5 m")]
+    [InlineData("$.weaponStand", null, "weaponStand", "missing")]
+    [InlineData("$.playerStart", "[0, 30]", "playerStart", "inside the starting sphere")]
+    [InlineData("$.playerStart", "[0, 0, 0]", "playerStart", "must hold 2 numbers")]
     [InlineData("$.playerStart", null, "playerStart", "missing")]
-    [InlineData("$.finish.size", "[6, -3, 2]", "finish.size", "must be positive")]
-    [InlineData("$.finish.position", "[0, 0, 90]", "finish.position", "is not on the ground")]
+    [InlineData("$.finish.size", "[6, -3, 2]", "finish.size", "between")]
+    [InlineData("$.finish.position", "[0, 10]", "finish.position", "not on the finish island")]
     [InlineData("$.finish", "[1]", "finish", "must be an object")]
+    [InlineData("$.pieces[0].kind", "\"statue\"", "pieces[0].kind", "must be one of")]
+    [InlineData("$.pieces[0].sphere", "2", "pieces[0].sphere", "between")]
+    [InlineData("$.obstacles[0].center", "[0, 17.5]", "obstacles[0].center", "blocks an expand pad")]
+    [InlineData("$.creatures.patrolPoints", "[[0, 56]]", "creatures.patrolPoints[0]", "is not on the ground")]
+    [InlineData("$.trees", "[[8]]", "trees[0]", "[x, z] point")]
+    [InlineData("$.trees", "[[8, 25], [80, 0]]", "trees[1]", "not on the ground")]
     public void BadFile_IsRefusedWhole_NamingFileFieldAndProblem(string path, string value, string field, string problem)
     {
         string json = Mutate(Good, path, value);

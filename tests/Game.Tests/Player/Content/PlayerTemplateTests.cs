@@ -39,9 +39,11 @@ public sealed class PlayerTemplateTests
     {
         var p = Spawn();
         Engine.Step(1f / 60f);
-        // The robot's own parts; the weapon in its hand is combat's.
+        // The robot's own parts; the weapon in its hand is combat's, the air bubble around it the oxygen meter's.
         var socket = p.transform.Find(PlayerTemplate.HandSocketPath);
-        var renderers = p.GetComponentsInChildren<MeshRenderer>().Where(r => !r.transform.IsChildOf(socket)).ToArray();
+        var bubble = p.transform.Find(PlayerTemplate.BubbleName);
+        Assert.NotNull(bubble);
+        var renderers = p.GetComponentsInChildren<MeshRenderer>().Where(r => !r.transform.IsChildOf(socket) && r.transform != bubble).ToArray();
         Assert.True(renderers.Length >= 20, renderers.Length + " parts");
         float top = float.MinValue, bottom = float.MaxValue, width = 0f;
         foreach (var r in renderers)
