@@ -13,6 +13,13 @@ internal static class TutorialUi
     public static TutorialManager Build(Transform root)
     {
         var tutorial = new GameObject(ObjectName).AddComponent<TutorialManager>();
+        var world = tutorial.gameObject.AddComponent<TutorialWorldHints>();
+        world.tutorial = tutorial;
+        world.cubeMaterial = new Material(ShaderKind.LitTransparent, new Color(1f, 0.85f, 0.3f, 0.75f))
+        {
+            name = "Tutorial Cube",
+        };
+        world.cubeMaterial.SetColor(Material.EmissionColorId, new Color(0.55f, 0.4f, 0.05f));
         var game = root.Find("Game Panel");
         if (game != null)
         {
