@@ -42,6 +42,20 @@ internal sealed class FrameStats
 
     public void AddFrame(double frameMs) => _current.Frame = frameMs;
 
+    private double _worst;
+    private int _worstAt, _seen;
+
+    /// <summary>Every frame of the run, loading screen included, for the slowest one after the first.</summary>
+    public void SeeFrame(double frameMs)
+    {
+        _seen++;
+        if (_seen > 1 && frameMs > _worst)
+        {
+            _worst = frameMs;
+            _worstAt = _seen;
+        }
+    }
+
     public void AddDrawing(int drawCalls, int triangles)
     {
         _current.Calls = drawCalls;
@@ -107,7 +121,7 @@ internal sealed class FrameStats
             if (i >= skip && _warmup[i].Bytes > largest) { largest = _warmup[i].Bytes; largestAt = i; }
         }
         w.WriteLine(FormattableString.Invariant(
-            $"frames {frames} ({mode}): median frame {frame:F3} ms ({(frame > 0 ? 1000.0 / frame : 0):F1} fps), p95 {Percentile(kept, r => r.Frame, 0.95):F3} ms, slowest after the first {slowest:F1} ms; median update {Percentile(kept, r => r.Update, 0.5):F3} ms, median draw {Percentile(kept, r => r.Draw, 0.5):F3} ms"));
+            $"frames {frames} ({mode}): median frame {frame:F3} ms ({(frame > 0 ? 1000.0 / frame : 0):F1} fps), p95 {Percentile(kept, r => r.Frame, 0.95):F3} ms, slowest after the first {(_seen > 0 ? _worst : slowest):F1} ms{(_seen > 0 ? " (frame " + _worstAt + ")" : "")}; median update {Percentile(kept, r => r.Update, 0.5):F3} ms, median draw {Percentile(kept, r => r.Draw, 0.5):F3} ms"));
         w.WriteLine(FormattableString.Invariant(
             $"allocated: median {Percentile(kept, r => r.Bytes, 0.5):F0} bytes/frame, {_totalBytes} bytes in all, largest frame after warm-up {Math.Max(0, largest)} bytes{(largestAt >= 0 ? " (frame " + (largestAt + 1) + ")" : "")}"));
         if (kept.Length > 0 && kept.Any(r => r.Calls > 0))

@@ -138,6 +138,9 @@ internal static class UiRenderer
     {
         if (s == null || s.shape == SpriteShape.Square) return _white;
         if (_textures.TryGetValue(s, out var t)) return t;
+        // Out of this frame's time for new resources: the image waits a frame or two (behind the fade, mostly).
+        if (!FrameBudget.HasTime) return default;
+        FrameBudget.Start();
         var px = SpriteRasterizer.Rasterize(s, out int w, out int h);
         unsafe
         {
@@ -151,12 +154,14 @@ internal static class UiRenderer
         Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(t, TextureWrap.Clamp);
         _textures[s] = t;
+        FrameBudget.Stop();
         return t;
     }
 
     private static void DrawImage(PImage img, PColor c, Vector2 offset)
     {
         var tex = TextureFor(img.sprite);
+        if (tex.Id == 0) return;
         var r = img.GetDrawingRect();
         r.x += offset.X;
         r.y += offset.Y;
