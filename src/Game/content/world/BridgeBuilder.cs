@@ -69,7 +69,7 @@ internal static class BridgeBuilder
         handler.disabledObj = disabled;
         handler.price = spec.Price;
 
-        var pad = PadBuilder.Build("Bridge Pad", parent, spec.Pad, WorldLook.BridgeFill, "", withCoin: true);
+        var pad = PadBuilder.Build("Bridge Pad", parent, spec.Pad, WorldLook.BridgeFill, "", withCoin: true, look);
         pad.pad.isBridge = true;
         pad.pad.bridgeHandler = handler;
         handler.priceText = pad.label;

@@ -41,7 +41,7 @@ internal static class SphereBuilder
         c.sphere = body;
         c.meshRenderer = body.GetComponent<MeshRenderer>();
 
-        var pad = PadBuilder.Build("Expand Pad", root.transform, spec.Pad, WorldLook.PadFill, "", withCoin: true);
+        var pad = PadBuilder.Build("Expand Pad", root.transform, spec.Pad, WorldLook.PadFill, "", withCoin: true, look);
         pad.pad.isExpandZone = true;
         pad.pad.sphereController = c;
         c.priceTexts.Add(pad.label);

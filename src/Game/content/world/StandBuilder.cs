@@ -53,7 +53,7 @@ internal static class StandBuilder
         var ws = stand.AddComponent<WeaponStand>();
         ws.weaponStandObject = sign.gameObject;
 
-        var pad = PadBuilder.Build("Stand Pad", stand.transform, spec.Pad, WorldLook.StandFill, "WEAPONS", withCoin: false);
+        var pad = PadBuilder.Build("Stand Pad", stand.transform, spec.Pad, WorldLook.StandFill, "WEAPONS", withCoin: false, look);
         pad.pad.isWeaponStand = true;
         pad.pad.weaponStand = stand;
         pad.pad.text1 = pad.caption;
