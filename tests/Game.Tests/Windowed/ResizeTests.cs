@@ -32,16 +32,17 @@ public sealed class ResizeTests
         Skip.IfNot(FakeInput.Available, "the X test extension's library is not installed");
         var file = Path.Combine(ExecutableRunner.ScreenshotDirectory, "resize-" + change.Replace(' ', '-') + ".png");
         File.Delete(file);
-        using var game = ExecutableRunner.Start(null, null, "--window", "540x960", "--frames", "240", "--screenshot", file);
+        using var game = ExecutableRunner.Start(null, null, "--window", "540x960", "--frames", "360", "--screenshot", file);
 
+        // The window is created at the corner and then centred; it is resized only once it has settled.
         (int X, int Y)? window = null;
-        for (int i = 0; i < 300 && window == null && !game.HasExited; i++)
+        for (int i = 0; i < 600 && window is not { X: > 0 } && !game.HasExited; i++)
         {
             await Task.Delay(50);
             window = FakeInput.FindWindow("LifeSpheres");
         }
         Assert.True(window != null, "no game window appeared");
-        await Task.Delay(500);
+        await Task.Delay(1000);
         switch (change)
         {
             case "F11":
@@ -62,6 +63,7 @@ public sealed class ResizeTests
         var run = game.Wait(Timeout);
 
         Assert.True(run.ExitCode == 0, "exit code " + run.ExitCode + "\n" + run.StdErr);
+        Assert.True(File.Exists(file), "no screenshot: " + run.StdErr);
         var png = PngImage.Load(file);
         if (change == "F11")
         {

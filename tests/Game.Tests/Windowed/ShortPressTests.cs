@@ -19,7 +19,7 @@ public sealed class ShortPressTests
         using var game = ExecutableRunner.Start(null, null, "--window", "540x960", "--data-dir", dir.Path);
 
         (int X, int Y)? window = null;
-        for (int i = 0; i < 200 && window == null && !game.HasExited; i++)
+        for (int i = 0; i < 600 && window is not { X: > 0 } && !game.HasExited; i++)
         {
             await Task.Delay(100);
             window = FakeInput.FindWindow("LifeSpheres");
