@@ -5,7 +5,7 @@
 public class TutorialWorldHints : Behaviour
 {
     public TutorialManager tutorial;
-    public float cubeHeight = 1.6f;
+    public float cubeHeight = 3.3f;
     public Material cubeMaterial;
 
     public override void Start()
@@ -16,7 +16,7 @@ public class TutorialWorldHints : Behaviour
         if (hand != null && hand.worldTarget == null)
         {
             hand.worldTarget = pad;
-            hand.worldOffset = new Vector3(0f, cubeHeight * 0.5f, 0f);
+            hand.screenOffset = new Vector2(45f, -40f);
         }
         // Under the blocker, so the cube goes when the expand step ends; the pad itself stays for later stages.
         if (tutorial.blocker == null || cubeMaterial == null) return;
@@ -25,7 +25,7 @@ public class TutorialWorldHints : Behaviour
         holder.transform.position = pad.position + new Vector3(0f, cubeHeight, 0f);
         var cube = new GameObject("Cube");
         cube.transform.SetParent(holder.transform, false);
-        cube.transform.localScale = new Vector3(0.7f, 0.7f, 0.7f);
+        cube.transform.localScale = new Vector3(1.2f, 1.2f, 1.2f);
         cube.AddMesh(Meshes.Box, cubeMaterial);
         cube.AddComponent<HintHover>();
     }
