@@ -1,8 +1,8 @@
 /// <summary>
 /// What the autoplay bot wants next inside a level, read from the world as a player reads the screen: the
 /// pad of the sphere being grown while the wallet and the credit cover its price, then the bridge's pad, then
-/// the finish once the bridge stands. With nothing affordable it goes out to meet creatures (their gold flies to
-/// it) and turns back to its sphere before the oxygen runs out. A pad buys once per visit, so after each
+/// the finish once the bridge stands. With nothing affordable it goes out of its sphere to meet creatures (their
+/// gold flies to it) and turns back to the sphere's centre before the oxygen runs out. A pad buys once per visit, so after each
 /// purchase the bot steps off and comes back.
 /// </summary>
 public sealed class BotWorldPlan
@@ -82,7 +82,7 @@ public sealed class BotWorldPlan
             }
             return;
         }
-        Forage(player, sphere != null ? PadOf(sphere) : PadOf(bridge));
+        Forage(player);
     }
 
     private bool Bought(FillAndDo pad, BridgeHandler bridge)
@@ -105,28 +105,49 @@ public sealed class BotWorldPlan
     }
 
     private Vector3 _home;
+    private float _angle;
+    private readonly Collider[] _near = new Collider[4];
 
-    // Out towards the next pad while oxygen lasts, back into the nearest bought sphere to refill.
-    private void Forage(Vector3 player, FillAndDo towards)
+    // Out of the sphere it lives in while oxygen lasts, where creatures come for it (and their gold flies to it),
+    // then back to the centre to refill; each trip heads another way.
+    private void Forage(Vector3 player)
     {
         float share = _oxygen != null ? _oxygen.Share : 1f;
         if (Current != Goal.Refill && share < 0.45f)
         {
-            _home = NearestBoughtSphere(player);
+            _home = Centre(NearestBoughtSphere(player), player);
             Set(Goal.Refill, _home, null);
             return;
         }
         if (Current == Goal.Refill && share < 0.98f) return;
-        var aim = towards != null ? towards.transform.position : player;
-        Set(Goal.Forage, aim, null);
+        // A creature close by: stand and let the weapon work.
+        if (Current == Goal.Forage && !OxygenHandler.PlayerInSphere && Physics.OverlapSphereNonAlloc(player, 6f, _near, GameLayers.EnemyMask) > 0)
+        {
+            Set(Goal.Forage, player, null);
+            return;
+        }
+        if (Current != Goal.Forage || Flat(player - Target) < 1f)
+        {
+            var home = NearestBoughtSphere(player);
+            var c = Centre(home, player);
+            float reach = home != null && home.sphere != null ? home.sphere.transform.localScale.X * 0.5f : 0f;
+            // Round the sphere, outside it, a step at a time.
+            _angle += 40f;
+            float a = _angle * Mathf.Deg2Rad;
+            var out_ = c + new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * (reach + 5f);
+            var shore = LevelShore.current;
+            Set(Goal.Forage, shore != null ? shore.Clamp(out_) : out_, null);
+        }
     }
 
-    private static Vector3 NearestBoughtSphere(Vector3 player)
+    private static Vector3 Centre(SphereController s, Vector3 fallback) => s != null ? s.transform.position : fallback;
+
+    private static SphereController NearestBoughtSphere(Vector3 player)
     {
-        var best = player;
+        SphereController best = null;
         float d = float.MaxValue;
         var registry = SphereManager.Instance;
-        if (registry == null) return best;
+        if (registry == null) return null;
         foreach (var s in registry.sphereList)
         {
             if (s == null || s.state < 1) continue;
@@ -134,7 +155,7 @@ public sealed class BotWorldPlan
             if (e < d)
             {
                 d = e;
-                best = s.transform.position;
+                best = s;
             }
         }
         return best;

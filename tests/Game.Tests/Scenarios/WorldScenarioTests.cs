@@ -34,14 +34,14 @@ public sealed class WorldScenarioTests : IDisposable
             return SA.SaveData.level == 1;
         }, 120f), "stages " + string.Join(",", stages) + " bridge " + bridge + " money " + SA.SaveData.money);
 
-        Assert.Equal(new[] { 5, 5, 5, 5 }, stages);
+        Assert.Equal(new[] { 4, 4, 4, 4 }, stages);
         Assert.True(bridge);
         var saved = StandardAssets.SaveFile.Load(_dir.File("save.data")).Data;
         Assert.Equal(1, saved.level);
         Assert.Null(saved.SphereSlots);
         Assert.Equal((0, 0, 0, 0, 0), (saved.bridge, saved.spentMoney, saved.totalSphereBought, saved.weaponLimit, saved.gun));
-        // Every price of level 1 paid once: the tutorial's free stage, 40 + 80 + 160 + 320, 31 × (30 + 40 + 50), 200.
-        Assert.Equal(5000 - 4480, wallet);
+        // Every price of level 1 paid once: the tutorial's free stage, 24 + 48, 15 × (10 + 14 + 18), the bridge's 100.
+        Assert.Equal(5000 - 802, wallet);
         Assert.Equal(0, saved.money);
     }
 }

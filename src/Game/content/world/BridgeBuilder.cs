@@ -76,7 +76,7 @@ internal static class BridgeBuilder
 
         var marker = root.AddComponent<WaypointMarker>();
         marker.target = pad.root.transform;
-        marker.worldOffset = new Vector3(0f, 0.5f, 0f);
+        marker.worldOffset = new Vector3(0f, 2.6f, 0f);
         marker.iconSprite = Sprite.Icon(SpriteIcon.Lock);
         marker.iconColor = MarkerGold;
         marker.arrowColor = MarkerGold;

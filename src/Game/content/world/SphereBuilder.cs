@@ -57,7 +57,7 @@ internal static class SphereBuilder
 
         var marker = root.AddComponent<WaypointMarker>();
         marker.target = pad.root.transform;
-        marker.worldOffset = new Vector3(0f, 0.5f, 0f);
+        marker.worldOffset = new Vector3(0f, 2.6f, 0f);
         marker.iconSprite = Sprite.Ring(0.3f);
         marker.iconColor = MarkerCyan;
         marker.arrowColor = MarkerCyan;

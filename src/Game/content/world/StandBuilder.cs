@@ -60,6 +60,7 @@ internal static class StandBuilder
 
         var marker = stand.AddComponent<WaypointMarker>();
         marker.target = pad.root.transform;
+        marker.worldOffset = new Vector3(0f, 2.6f, 0f);
         marker.iconSprite = Sprite.Icon(SpriteIcon.Weapon);
         marker.iconColor = WorldLook.StandFill;
         marker.arrowColor = WorldLook.StandFill;
