@@ -60,4 +60,15 @@ public sealed class FloatingTextTests : IDisposable
         Assert.False(text.IsPlaying);
         Assert.False(text.gameObject.activeSelf);
     }
+
+    [Fact]
+    public void MergeRefusal_RisesAtTheMergeTextAnchor()
+    {
+        var gm = new GameObject("Managers").AddComponent<GameManager>();
+        gm.mergeText = new GameObject("Merge Text");
+        gm.mergeText.transform.position = new Vector3(360f, 900f, 0f);
+        MergeNotice.Show(MergeHandler.RefusalText);
+        var shown = Assert.Single(_indicator.damageTexts, t => t.IsPlaying);
+        Assert.Equal(("EXPAND ZONE TO UPGRADE!", new Vector3(360f, 900f, 0f)), (shown.Label.text, shown.transform.position));
+    }
 }
