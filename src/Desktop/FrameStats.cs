@@ -22,14 +22,24 @@ internal sealed class FrameStats
     }
 
     private readonly Record[] _warmup = new Record[WarmupFrames];
-    private readonly Record[] _sample = new Record[SampleSize];
+    private readonly Record[] _sample;
     private readonly Random _random = new(1);
     private Record _current;
     private bool _open;
     private long _count;
     private long _totalBytes, _largestBytes = -1, _largestAt = -1;
     private double _slowest;
-    private long _lastAllocated = GC.GetAllocatedBytesForCurrentThread();
+    private long _lastAllocated;
+
+    /// <summary>
+    /// Everything is allocated here, so the figures allocate nothing during the run; <paramref name="frames"/>, the
+    /// run's length when known, only spares a short run the full sample.
+    /// </summary>
+    public FrameStats(int frames = SampleSize)
+    {
+        _sample = new Record[Math.Clamp(frames, 16, SampleSize)];
+        _lastAllocated = GC.GetAllocatedBytesForCurrentThread();
+    }
 
     public void Add(double updateMs, double drawMs)
     {
@@ -87,12 +97,12 @@ internal sealed class FrameStats
         if (r.Frame > _slowest) _slowest = r.Frame;
         if (r.Bytes > _largestBytes) { _largestBytes = r.Bytes; _largestAt = i; }
         long n = i - WarmupFrames;
-        if (n < SampleSize) _sample[n] = r;
+        if (n < _sample.Length) _sample[n] = r;
         else
         {
             // Each frame so far stays in the sample with the same chance.
             long slot = _random.NextInt64(n + 1);
-            if (slot < SampleSize) _sample[slot] = r;
+            if (slot < _sample.Length) _sample[slot] = r;
         }
     }
 
@@ -101,7 +111,7 @@ internal sealed class FrameStats
     {
         skip = (int)Math.Min(WarmupFrames, _count / 4);
         int warm = (int)Math.Min(_count, WarmupFrames);
-        int sampled = (int)Math.Min(Math.Max(0, _count - WarmupFrames), SampleSize);
+        int sampled = (int)Math.Min(Math.Max(0, _count - WarmupFrames), _sample.Length);
         var kept = new Record[warm - skip + sampled];
         Array.Copy(_warmup, skip, kept, 0, warm - skip);
         Array.Copy(_sample, 0, kept, warm - skip, sampled);
