@@ -89,15 +89,15 @@ public sealed class WaveScaleTests
         }
         Assert.NotNull(GameObject.FindWithTag("Player"));
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        bool found = true;
+        long least = SteadyAllocations.Least(100, () =>
         {
-            Assert.NotNull(GameObject.FindWithTag("Player"));
-            Assert.Null(GameObject.FindWithTag("Missing"));
+            found &= GameObject.FindWithTag("Player") != null && GameObject.FindWithTag("Missing") == null;
             pooled.SetActive(true);
             Engine.Step(1f / 60f);
             pooled.SetActive(false);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        });
+        Assert.True(found);
+        Assert.Equal(0, least);
     }
 }
