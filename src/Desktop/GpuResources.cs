@@ -221,7 +221,7 @@ internal sealed class TextureCache
                 // The pixels are made on a worker: one large pattern takes a software machine longer than a
                 // whole frame, and the stand-in shows (mostly behind the fade) until they are ready.
                 if (!_making.TryGetValue(key, out var job))
-                    _making[key] = job = Task.Run(() => TextureGenerator.Generate(p, res));
+                    _making[key] = job = GenerateLater(p, res);
                 if (!job.IsCompleted) return StandIn(p);
                 _making.Remove(key);
                 pixels = job.GetAwaiter().GetResult();
@@ -236,6 +236,9 @@ internal sealed class TextureCache
         _byInstance[t] = tex;
         return tex;
     }
+
+    // Apart from its caller, so the caller's parameter is not captured (that would allocate on every call).
+    private static Task<byte[]> GenerateLater(Platform.ProceduralTexture p, int res) => Task.Run(() => TextureGenerator.Generate(p, res));
 
     private Texture2D StandIn(Platform.ProceduralTexture p)
     {

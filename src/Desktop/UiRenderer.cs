@@ -37,6 +37,8 @@ internal static class UiRenderer
 
     public static void Load()
     {
+        // Fresh resources start with an unlimited first frame: whoever draws it once sees every image made.
+        FrameBudget.Reset();
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         UiFonts.For(Platform.Font.Bold);
         UiFonts.For(Platform.Font.Regular);
@@ -165,7 +167,7 @@ internal static class UiRenderer
         {
             // Rasterised on a worker: a large image takes a software machine longer than a frame has.
             if (!_rasterising.TryGetValue(s, out var job))
-                _rasterising[s] = job = Task.Run(() => (SpriteRasterizer.Rasterize(s, out int jw, out int jh), jw, jh));
+                _rasterising[s] = job = RasteriseLater(s);
             if (!job.IsCompleted) return default;
             _rasterising.Remove(s);
             (px, w, h) = job.GetAwaiter().GetResult();
@@ -194,6 +196,10 @@ internal static class UiRenderer
         FrameBudget.Stop();
         return t;
     }
+
+    // Apart from its caller, so the caller's parameter is not captured (that would allocate on every call).
+    private static Task<(byte[] px, int w, int h)> RasteriseLater(Sprite s) =>
+        Task.Run(() => (SpriteRasterizer.Rasterize(s, out int w, out int h), w, h));
 
     private static void DrawImage(PImage img, PColor c, Vector2 offset)
     {
