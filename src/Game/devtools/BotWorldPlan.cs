@@ -60,11 +60,41 @@ public sealed class BotWorldPlan
         _wasOnStand = false;
     }
 
+    private Vector3 _stillAt;
+    private float _stillFor, _unstickFor;
+    private Vector3 _unstick;
+
     /// <summary>Decides the goal for this frame.</summary>
     public void Update(Vector3 player, float dt)
     {
         var data = SA.SaveData;
         Look();
+        // Standing in one spot for long while it means to hunt: something holds it there; a few steps elsewhere.
+        if (Flat(player - _stillAt) > 0.7f)
+        {
+            _stillAt = player;
+            _stillFor = 0f;
+        }
+        else _stillFor += dt;
+        if (_unstickFor > 0f)
+        {
+            _unstickFor -= dt;
+            Set(Goal.Hunt, _unstick, null, 0.3f);
+            return;
+        }
+        if (_stillFor > 8f && Current == Goal.Hunt)
+        {
+            _stillFor = 0f;
+            _unstickFor = 1.5f;
+            var (c, r) = NearestBoughtSphere(player);
+            var side = player - c;
+            side.Y = 0f;
+            if (side.LengthSquared() < 1e-4f) side = new Vector3(1f, 0f, 0f);
+            // Along the edge, a quarter turn round the sphere.
+            var along = Vector3.Normalize(new Vector3(-side.Z, 0f, side.X));
+            _unstick = c + Vector3.Normalize(side) * (r + HuntOut) + along * 4f;
+            return;
+        }
         var bridge = _bridge;
         var sphere = NextSphere();
         Arrive = 0.3f;
@@ -105,8 +135,15 @@ public sealed class BotWorldPlan
             return;
         }
 
+        // A weapon two or more below the limit loses fights against the creatures the limit brings: weapons first.
+        if (data.gun < data.weaponLimit - 1 && WantsWeapons())
+        {
+            Set(Goal.Stand, _standPad.transform.position, _standPad, OnPad);
+            return;
+        }
+
         FillAndDo pad = null;
-        if (sphere != null && data.money + data.spentMoney >= sphere.GetPrice()) pad = PadOf(sphere);
+        if (sphere != null && data.money + data.spentMoney >= sphere.GetPrice() && ReadyFor(sphere)) pad = PadOf(sphere);
         else if (WantsBridge(sphere) && data.money + data.spentMoney >= bridge.price) pad = PadOf(bridge);
 
         if (pad != null)
@@ -145,13 +182,14 @@ public sealed class BotWorldPlan
     {
         if (Current == Goal.Refill)
         {
-            // Inside now: stay until full again (the sphere refills and heals).
-            if (OxygenHandler.PlayerInSphere && (Air < 0.98f || HealthShare < 0.8f)) return true;
+            // Inside now: stay until full again (the sphere heals only while it refills).
+            if (OxygenHandler.PlayerInSphere && Air < 0.98f) return true;
             if (!OxygenHandler.PlayerInSphere) return true;
             return false;
         }
         if (OxygenHandler.PlayerInSphere) return false;
-        if (HealthShare < 0.4f) return true;
+        // Hurt: the sphere heals while the oxygen refills, so going back is worth it only with some oxygen spent.
+        if (HealthShare < 0.4f && Air < 0.9f) return true;
         var (centre, radius) = NearestBoughtSphere(player);
         float walk = Math.Max(0f, Flat(player - centre) - radius) / PlanSpeed;
         return Air * _oxygenSeconds < walk + AirMargin;
@@ -180,10 +218,21 @@ public sealed class BotWorldPlan
     {
         var (centre, radius) = NearestBoughtSphere(player);
         var prey = NearestCreature(player, centre, radius + Leash);
+        // A creature inside a sphere is out of reach: nothing fights in there.
+        if (prey != null && InsideABoughtSphere(prey.transform.position, 0.8f)) prey = null;
         var weapon = _weapons != null ? _weapons.currentWeapon : null;
         if (prey != null)
         {
             float reach = weapon == null ? 1.5f : weapon.isRanged ? weapon.range * 0.7f : Math.Max(0.8f, weapon.range * 0.6f);
+            if (OxygenHandler.PlayerInSphere)
+            {
+                // Nothing fights inside a sphere: out through the edge on the creature's side first.
+                var side = prey.transform.position - centre;
+                side.Y = 0f;
+                if (side.LengthSquared() < 1e-4f) side = new Vector3(0f, 0f, 1f);
+                Set(Goal.Hunt, centre + Vector3.Normalize(side) * (radius + HuntOut), null, 0.3f);
+                return;
+            }
             Set(Goal.Hunt, prey.transform.position, null, reach);
             return;
         }
@@ -191,6 +240,18 @@ public sealed class BotWorldPlan
         towards.Y = 0f;
         if (towards.LengthSquared() < 1e-4f) towards = new Vector3(0f, 0f, 1f);
         Set(Goal.Hunt, centre + Vector3.Normalize(towards) * (radius + HuntOut), null, 0.5f);
+    }
+
+    private static bool InsideABoughtSphere(Vector3 p, float margin)
+    {
+        var registry = SphereManager.Instance;
+        if (registry == null) return false;
+        foreach (var s in registry.sphereList)
+        {
+            if (s == null || s.state < 1 || s.sphere == null || !s.sphere.activeInHierarchy) continue;
+            if (Flat(s.transform.position - p) < s.sphere.transform.lossyScale.X * 0.5f + margin) return true;
+        }
+        return false;
     }
 
     private GameObject NearestCreature(Vector3 player, Vector3 centre, float within)
@@ -215,7 +276,7 @@ public sealed class BotWorldPlan
             var h = c.GetComponent<DamageHandler>();
             if (h == null || !h.IsAlive) continue;
             var p = c.transform.position;
-            if (Flat(p - centre) > within) continue;
+            if (Flat(p - centre) > within || InsideABoughtSphere(p, 0.8f)) continue;
             float d = Flat(p - player);
             if (d < bestD)
             {
@@ -226,6 +287,16 @@ public sealed class BotWorldPlan
     }
 
     // ---- buying ----
+
+    // A new sphere raises the weapon limit and with it the creatures' strength: the bot opens one only once it
+    // carries the best weapon the present limit allows (or the stand cannot sell it one).
+    private bool ReadyFor(SphereController sphere)
+    {
+        if (sphere.state > 0) return true;
+        var data = SA.SaveData;
+        if (data.gun >= data.weaponLimit) return true;
+        return MergeSave.instance == null || _standPad == null || !_standPad.gameObject.activeInHierarchy;
+    }
 
     // The bridge once the chain of spheres is done, or once its last sphere stands (nothing further to grow on the way).
     private bool WantsBridge(SphereController next)
