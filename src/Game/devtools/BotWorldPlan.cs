@@ -294,7 +294,8 @@ public sealed class BotWorldPlan
     {
         if (sphere.state > 0) return true;
         var data = SA.SaveData;
-        if (data.gun >= data.weaponLimit) return true;
+        // High limits take many purchases to reach; one below them is strong enough.
+        if (data.gun >= data.weaponLimit || (data.weaponLimit >= 5 && data.gun >= data.weaponLimit - 1)) return true;
         return MergeSave.instance == null || _standPad == null || !_standPad.gameObject.activeInHierarchy;
     }
 

@@ -2,7 +2,7 @@
 public static class CreatureContent
 {
     /// <summary>Creatures made per kind before the first frame (the pools grow on demand).</summary>
-    public const int CreaturesPerKind = 5;
+    public const int CreaturesPerKind = 7;
 
     /// <summary>Gold drops in the ring.</summary>
     public const int GoldDrops = 10;
