@@ -3,7 +3,7 @@ using BenchmarkDotNet.Running;
 namespace Bench;
 
 /// <summary>
-/// bench [--frames N] [core|game|busy|physics|nav|all]  — frame-cost harness (median frame time, bytes allocated per frame)
+/// bench [--frames N] [core|game|busy|world|physics|nav|all]  — frame-cost harness (median frame time, bytes allocated per frame)
 /// bench micro [BenchmarkDotNet args] — micro benchmarks
 /// </summary>
 internal static class Program
@@ -27,6 +27,7 @@ internal static class Program
         if (all || which.Contains("core")) Scenarios.CoreLoop(frames);
         if (all || which.Contains("game")) Scenarios.GameBoot(frames);
         if (all || which.Contains("busy")) Scenarios.BusyLevel(frames);
+        if (all || which.Contains("world")) Scenarios.WorldLevel(frames);
         if (all || which.Contains("physics")) PhysicsBench.Run();
         if (all || which.Contains("nav")) NavBench.Run();
         return 0;

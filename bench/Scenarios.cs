@@ -61,4 +61,76 @@ public static class Scenarios
         host?.Dispose();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
+
+    /// <summary>
+    /// A level of content played through its world: level 1 with its four spheres, pads, ground tiles, pieces and
+    /// trees, the autoplay bot's plan and steering walking the player from pad to pad and buying every stage with gold put into the save (the
+    /// tutorial done), then the bridge. Reports the frame cost, the bytes of the walking frames and of the frames
+    /// with a purchase (which save the record and write their reports).
+    /// </summary>
+    public static void WorldLevel(int frames)
+    {
+        WorldLevel(frames, creatures: true);
+        WorldLevel(frames, creatures: false);
+    }
+
+    private static void WorldLevel(int frames, bool creatures)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "lifespheres-bench-world-" + Environment.ProcessId);
+        Directory.CreateDirectory(dir);
+        GameStatics.ResetAll();
+        var start = new StandardAssets.SaveData { money = 5000, dragTutorial = 1, expandTutorial = 1, oxygenTutorial = 1, mergeTutorial = 1 };
+        StandardAssets.SaveFile.Write(start, Path.Combine(dir, "save.data"), out _);
+        using (var host = GameHost.StartHeadless(new HostOptions { DataDir = dir, Seed = 1 }))
+        {
+            // The bot's legs and plan walk the player; its panel and photo bookkeeping stay out of the figure.
+            host.RunUntil(() => UIQuery.Find("Start Button") != null && StandardAssets.FadeScript.fadeScript != null && !StandardAssets.FadeScript.fadeScript.animate, 30f);
+            host.Click("Start Button");
+            // Without creatures the figure is the world's own: spheres, pads, tiles, pieces, markers, oxygen.
+            if (!creatures)
+                foreach (var spawner in GameObject.FindObjectsOfType<EnemySpawner>()) spawner.enabled = false;
+            var plan = new BotLevelPlan();
+            for (int i = 0; i < 120; i++) // the first purchases' one-off work (first tweens, first saves) is warm-up
+            {
+                plan.Update();
+                Engine.Step(1f / 60f);
+            }
+            var times = new List<double>(frames);
+            long walkBytes = 0, buyBytes = 0;
+            int walkFrames = 0, buyFrames = 0, walkAllocating = 0, purchases = 0, after = 0;
+            int lastBought = StandardAssets.SA.SaveData.totalSphereBought + StandardAssets.SA.SaveData.bridge;
+            for (int i = 0; i < frames && StandardAssets.SA.IsGame; i++)
+            {
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                plan.Update();
+                Engine.Step(1f / 60f);
+                times.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                long b = GC.GetAllocatedBytesForCurrentThread() - b0;
+                int bought = StandardAssets.SA.SaveData.totalSphereBought + StandardAssets.SA.SaveData.bridge;
+                // A purchase's frame and the second after it (the sphere grows and the expansion is announced).
+                if (bought != lastBought)
+                {
+                    purchases++;
+                    after = 75;
+                }
+                if (after-- > 0)
+                {
+                    buyFrames++;
+                    buyBytes += b;
+                }
+                else
+                {
+                    walkFrames++;
+                    walkBytes += b;
+                    if (b > 0) walkAllocating++;
+                }
+                lastBought = bought;
+            }
+            times.Sort();
+            Console.WriteLine($"world: level 1 walked and bought{(creatures ? ", creatures" : ", no creatures")}  frames {times.Count,6}  median {times[times.Count / 2],8:F4} ms  p95 {times[(int)(times.Count * 0.95)],8:F4} ms");
+            Console.WriteLine($"  {purchases} purchases; walking frames {walkFrames}: {(walkFrames == 0 ? 0 : (double)walkBytes / walkFrames):F1} B/frame ({walkAllocating} allocating); purchase frames {buyFrames}: {(buyFrames == 0 ? 0 : (double)buyBytes / buyFrames):F1} B/frame");
+        }
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
 }

@@ -23,6 +23,20 @@ internal sealed class FrameStats
 
     public void AddFrame(double frameMs) => _frame.Add(frameMs);
 
+    private double _worst;
+    private int _worstAt, _seen;
+
+    /// <summary>Every frame of the run, loading screen included, for the slowest one after the first.</summary>
+    public void SeeFrame(double frameMs)
+    {
+        _seen++;
+        if (_seen > 1 && frameMs > _worst)
+        {
+            _worst = frameMs;
+            _worstAt = _seen;
+        }
+    }
+
     public void AddDrawing(int drawCalls, int triangles)
     {
         _calls.Add(drawCalls);
@@ -34,7 +48,7 @@ internal sealed class FrameStats
         int skip = Math.Min(10, _update.Count / 4);
         double frame = Median(_frame, skip);
         w.WriteLine(FormattableString.Invariant(
-            $"frames {frames} ({mode}): median frame {frame:F3} ms ({(frame > 0 ? 1000.0 / frame : 0):F1} fps), p95 {Percentile(_frame, skip, 0.95):F3} ms, slowest after the first {Max(_frame, 1):F1} ms; median update {Median(_update, skip):F3} ms, median draw {Median(_draw, skip):F3} ms"));
+            $"frames {frames} ({mode}): median frame {frame:F3} ms ({(frame > 0 ? 1000.0 / frame : 0):F1} fps), p95 {Percentile(_frame, skip, 0.95):F3} ms, slowest after the first {(_seen > 0 ? _worst : Max(_frame, 1)):F1} ms{(_seen > 0 ? " (frame " + _worstAt + ")" : "")}; median update {Median(_update, skip):F3} ms, median draw {Median(_draw, skip):F3} ms"));
         long total = 0, largest = 0;
         int largestAt = -1;
         for (int i = 0; i < _bytes.Count; i++)

@@ -13,17 +13,22 @@ internal sealed class MeshShader
 {
     public RShader Shader;
     public RMaterial Material;
-    public int Color, Emission, SeeThrough, Culler, MainTexST, Transparent;
+    public int Color, Emission, SeeThrough, Culler, MainTexST, Transparent, WorldTile;
     public int LightDir, LightColor, AmbientSky, AmbientGround, CameraPos, FogColor, FogParams, ViewProj, Sampler;
 
     /// <summary>The camera pass whose scene values this shader holds.</summary>
     public int ScenePass = -1;
 
-    public static MeshShader Load(string dir, string fragmentFile)
+    /// <summary>
+    /// Compiles a fragment shader with the shared vertex shader. <paramref name="cutout"/> builds the variant that
+    /// can fade or cut surfaces away (see-through amount, culling sphere); the plain one never discards a pixel,
+    /// which lets a software rasteriser skip the shading of hidden pixels.
+    /// </summary>
+    public static MeshShader Load(string dir, string fragmentFile, bool cutout = false)
     {
         string common = File.ReadAllText(Path.Combine(dir, "common.glsl"));
         string vs = File.ReadAllText(Path.Combine(dir, "mesh.vs"));
-        string fs = File.ReadAllText(Path.Combine(dir, fragmentFile)).Replace("#include \"common.glsl\"", common);
+        string fs = File.ReadAllText(Path.Combine(dir, fragmentFile)).Replace("#include \"common.glsl\"", (cutout ? "#define CUTOUT\n" : "") + common);
         var shader = Raylib.LoadShaderFromMemory(vs, fs);
         var s = new MeshShader { Shader = shader };
         s.Material = Raylib.LoadMaterialDefault();
@@ -33,6 +38,7 @@ internal sealed class MeshShader
         s.SeeThrough = Raylib.GetShaderLocation(shader, "_SeeThroughAmount");
         s.Culler = Raylib.GetShaderLocation(shader, "_CullerParams");
         s.MainTexST = Raylib.GetShaderLocation(shader, "_MainTex_ST");
+        s.WorldTile = Raylib.GetShaderLocation(shader, "_WorldUVTile");
         s.Transparent = Raylib.GetShaderLocation(shader, "u_transparentPass");
         s.LightDir = Raylib.GetShaderLocation(shader, "u_lightDir");
         s.LightColor = Raylib.GetShaderLocation(shader, "u_lightColor");
@@ -81,27 +87,30 @@ internal sealed class MeshShader
 /// <summary>Every shader the renderer uses, by kind.</summary>
 internal sealed class ShaderSet
 {
-    public MeshShader Lit, Sphere, Unlit;
+    public MeshShader Lit, LitCutout, Sphere, Unlit, UnlitCutout;
 
     public static ShaderSet Load(string dir) => new()
     {
         Lit = MeshShader.Load(dir, "lit.fs"),
+        LitCutout = MeshShader.Load(dir, "lit.fs", cutout: true),
         Sphere = MeshShader.Load(dir, "sphere.fs"),
         Unlit = MeshShader.Load(dir, "unlit.fs"),
+        UnlitCutout = MeshShader.Load(dir, "unlit.fs", cutout: true),
     };
 
-    public MeshShader For(PShaderKind kind) => kind switch
+    public MeshShader[] All => new[] { Lit, LitCutout, Sphere, Unlit, UnlitCutout };
+
+    /// <summary>The shader for a kind; <paramref name="cutout"/> when some instance fades or is cut away.</summary>
+    public MeshShader For(PShaderKind kind, bool cutout = false) => kind switch
     {
         PShaderKind.SphereFresnel => Sphere,
-        PShaderKind.Unlit or PShaderKind.UnlitTransparent => Unlit,
-        _ => Lit,
+        PShaderKind.Unlit or PShaderKind.UnlitTransparent => cutout ? UnlitCutout : Unlit,
+        _ => cutout ? LitCutout : Lit,
     };
 
     public void Unload()
     {
-        Lit.Unload();
-        Sphere.Unload();
-        Unlit.Unload();
+        foreach (var s in All) s.Unload();
     }
 }
 
@@ -176,12 +185,23 @@ internal sealed class TextureCache
     public Texture2D White { get; private set; }
     public Texture2D Blob { get; private set; }
 
+    /// <summary>A small tiled, mipmapped texture like the generated ones, for warming the shaders up.</summary>
+    public Texture2D Sample { get; private set; }
+
     public void Load()
     {
         White = Upload(TextureGenerator.Solid(4, 255, 255, 255, 255), 4, false, TextureWrap.Repeat);
         Blob = Upload(TextureGenerator.Blob(64), 64, true, TextureWrap.Clamp);
+        var sample = new Platform.ProceduralTexture(Platform.ProceduralPattern.Noise, Platform.Color.white, Platform.Color.gray, 2, 0, 16);
+        Sample = Upload(TextureGenerator.Generate(sample, 16), 16, true, TextureWrap.Repeat);
     }
 
+    private readonly Dictionary<object, Texture2D> _standIns = new();
+
+    /// <summary>
+    /// The GPU texture of a description, made on first use. When this frame's budget for new resources is spent,
+    /// a one-colour stand-in of the pattern's main colour is returned and the real one is made in a later frame.
+    /// </summary>
     public Texture2D Get(Platform.Texture t)
     {
         if (t is not Platform.ProceduralTexture p) return White;
@@ -190,12 +210,28 @@ internal sealed class TextureCache
         var key = p.Key;
         if (!_textures.TryGetValue(key, out tex))
         {
+            if (!FrameBudget.HasTime) return StandIn(p);
+            FrameBudget.Start();
             int res = Math.Clamp(p.resolution, 4, 2048);
             tex = Upload(TextureGenerator.Generate(p, res), res, true,
                 p.wrapMode == Platform.TextureWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
             _textures[key] = tex;
+            FrameBudget.Stop();
         }
+        // Levels make new texture objects each time they are built: forget the old ones now and then.
+        if (_byInstance.Count > 512) _byInstance.Clear();
         _byInstance[t] = tex;
+        return tex;
+    }
+
+    private Texture2D StandIn(Platform.ProceduralTexture p)
+    {
+        var c = p.colorA;
+        var key = (c.r, c.g, c.b, c.a);
+        if (_standIns.TryGetValue(key, out var tex)) return tex;
+        static byte B(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);
+        tex = Upload(TextureGenerator.Solid(4, B(c.r), B(c.g), B(c.b), B(c.a)), 4, false, TextureWrap.Repeat);
+        _standIns[key] = tex;
         return tex;
     }
 
@@ -218,9 +254,12 @@ internal sealed class TextureCache
     public void Unload()
     {
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
+        foreach (var t in _standIns.Values) Raylib.UnloadTexture(t);
         _textures.Clear();
+        _standIns.Clear();
         _byInstance.Clear();
         Raylib.UnloadTexture(White);
         Raylib.UnloadTexture(Blob);
+        Raylib.UnloadTexture(Sample);
     }
 }

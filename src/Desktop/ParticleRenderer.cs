@@ -100,7 +100,7 @@ internal static class ParticleRenderer
                 Rlgl.SetVertexAttributeDivisor(8 + k, 1);
             }
             Rlgl.DrawVertexArrayElementsInstanced(0, _quad.TriangleCount * 3, null, count);
-            SceneRenderer.CountDraw(_quad.TriangleCount * count, count);
+            SceneRenderer.CountDraw(_quad.TriangleCount * count);
             first += count;
         }
         Rlgl.SetBlendMode(BlendMode.Alpha);

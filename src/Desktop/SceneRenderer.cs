@@ -41,6 +41,7 @@ internal static class SceneRenderer
         public PMaterial material;
         public PMesh mesh;
         public long key;
+        public bool cutout;
         public int queue;
         public float distance;
     }
@@ -53,7 +54,6 @@ internal static class SceneRenderer
     private static readonly Dictionary<object, int> _ids = new(ReferenceEqualityComparer.Instance);
 
     private static ShaderSet _shaders;
-    private static MeshShader[] _allShaders;
     private static readonly MeshCache _meshes = new();
     private static readonly TextureCache _textures = new();
     private static bool _loaded;
@@ -77,18 +77,83 @@ internal static class SceneRenderer
     /// <summary>Triangles drawn in the last frame.</summary>
     public static int Triangles { get; private set; }
 
-    /// <summary>Instances drawn in the last frame (meshes, shadows included).</summary>
+    /// <summary>Meshes drawn in the last frame (instances of meshes, shadow discs included; particles not).</summary>
     public static int Instances { get; private set; }
 
     public static unsafe void Load()
     {
         string dir = Path.Combine(AppContext.BaseDirectory, "shaders");
         _shaders = ShaderSet.Load(dir);
-        _allShaders = new[] { _shaders.Lit, _shaders.Sphere, _shaders.Unlit };
         _textures.Load();
         _blobMaterial = new PMaterial(ShaderKind.UnlitTransparent, new PColor(0.1f, 0.08f, 0.12f, 0.62f));
         _instanceBuffer = Rlgl.LoadVertexBuffer(null, 0, true);
+        QueueWarmUps();
         _loaded = true;
+    }
+
+    private static readonly Queue<Action> _warmUps = new();
+
+    /// <summary>
+    /// A software rasteriser compiles each shader anew for every combination of blending and texture sampling the
+    /// first time it meets it, which takes it tens of milliseconds a time. The first frame (which may be slow: the
+    /// loading screen's pacing runs on real time) draws each combination the scenes use once, so no later frame
+    /// pays for it.
+    /// </summary>
+    private static void QueueWarmUps()
+    {
+        _warmUps.Clear();
+        void Add(MeshShader shader, bool transparent, Texture2D texture) => _warmUps.Enqueue(() => WarmDraw(shader, transparent, texture));
+        Add(_shaders.Lit, false, _textures.White);
+        Add(_shaders.Lit, false, _textures.Sample);
+        Add(_shaders.Lit, true, _textures.White);
+        Add(_shaders.LitCutout, false, _textures.White);
+        Add(_shaders.LitCutout, false, _textures.Sample);
+        Add(_shaders.LitCutout, true, _textures.White);
+        Add(_shaders.Sphere, true, _textures.White);
+        Add(_shaders.Unlit, false, _textures.White);
+        Add(_shaders.Unlit, true, _textures.White);
+        Add(_shaders.Unlit, true, _textures.Blob);
+        // The first bake of a navigation mesh runs code nothing has run yet.
+        _warmUps.Enqueue(() => NavMeshBuilder.Bake(new[] { NavMeshBuilder.Rectangle(Vector2.Zero, new Vector2(8f, 8f)) },
+            new[] { NavMeshBuilder.Circle(Vector2.Zero, 1f, 10) }, 0.4f));
+    }
+
+    /// <summary>Does warm-up items while the frame has time for them; before the frame's clear.</summary>
+    private static void WarmStep()
+    {
+        while (_warmUps.Count > 0 && FrameBudget.HasTime)
+        {
+            FrameBudget.Start();
+            _warmUps.Dequeue()();
+            FrameBudget.Stop();
+        }
+    }
+
+    /// <summary>A speck in the screen's corner with the shader in the pass's state; the frame's clear wipes it.</summary>
+    private static void WarmDraw(MeshShader shader, bool transparent, Texture2D texture)
+    {
+        EnsureInstances(1);
+        var model = Matrix4x4.CreateScale(0.002f) * Matrix4x4.CreateTranslation(-0.998f, -0.998f, 0.5f);
+        var d = _instanceData.AsSpan(0, InstanceFloats);
+        d.Clear();
+        MemoryMarshal.Write(MemoryMarshal.AsBytes(d), in model);
+        Put(d, 16, new Vector4(1f, 1f, 1f, transparent ? 0.5f : 1f));
+        _instanceCount = 1;
+        Upload();
+        _cameraPass++;
+        _boundShader = null;
+        _boundMaterial = null;
+        _boundTexture = uint.MaxValue;
+        _boundPass = -1f;
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableColorBlend();
+        if (transparent) Rlgl.DisableDepthMask();
+        else Rlgl.EnableDepthMask();
+        Draw(shader, _blobMaterial, Meshes.Box, 0, 1, Matrix4x4.Identity, Vector3.Zero, transparent, texture);
+        FinishMeshes();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        DrawCalls = Triangles = Instances = 0;
     }
 
     public static void Unload()
@@ -129,6 +194,7 @@ internal static class SceneRenderer
     /// <summary>Draws every camera into the current frame buffer of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public static void DrawCameras(int width, int height)
     {
+        WarmStep();
         DrawCalls = 0;
         Triangles = 0;
         Instances = 0;
@@ -288,6 +354,7 @@ internal static class SceneRenderer
                 {
                     renderer = r, material = mat, mesh = mesh,
                     queue = mat.renderQueue, distance = dist,
+                    cutout = Property(mat, block, PMaterial.SeeThroughAmountId).X > 0f || Property(mat, block, PMaterial.CullerParamsId).W > 0f,
                 };
                 if (mat.isTransparent || (block != null && block.TryGetVector(PMaterial.ColorId, out var own) && own.W < 0.999f))
                 {
@@ -297,7 +364,7 @@ internal static class SceneRenderer
                 }
                 else
                 {
-                    item.key = ((long)(uint)mat.shader << 56) | ((long)(Id(mat) & 0xffffff) << 28) | (uint)(Id(mesh) & 0xfffffff);
+                    item.key = ((long)(uint)mat.shader << 57) | (item.cutout ? 1L << 56 : 0L) | ((long)(Id(mat) & 0xffffff) << 28) | (uint)(Id(mesh) & 0xfffffff);
                     _opaque.Add(item);
                 }
             }
@@ -432,7 +499,8 @@ internal static class SceneRenderer
     {
         var head = items[i];
         int end = i + 1;
-        while (end < items.Count && ReferenceEquals(items[end].mesh, head.mesh) && ReferenceEquals(items[end].material, head.material)) end++;
+        while (end < items.Count && ReferenceEquals(items[end].mesh, head.mesh) && ReferenceEquals(items[end].material, head.material)
+               && items[end].cutout == head.cutout) end++;
         return end;
     }
 
@@ -460,7 +528,7 @@ internal static class SceneRenderer
         {
             var head = items[i];
             int end = RunEnd(items, i);
-            Draw(_shaders.For(head.material.shader), head.material, head.mesh, firstInstance + i, end - i, viewProj, camPos, transparentPass, null);
+            Draw(_shaders.For(head.material.shader, head.cutout), head.material, head.mesh, firstInstance + i, end - i, viewProj, camPos, transparentPass, null);
             i = end;
         }
     }
@@ -478,10 +546,10 @@ internal static class SceneRenderer
             {
                 // Inside first, then the near side over it, so the rim reads on both.
                 Rlgl.SetCullFace(CullFaceBack);
-                Draw(_shaders.For(head.material.shader), head.material, head.mesh, firstInstance + i, end - i, viewProj, camPos, true, null);
+                Draw(_shaders.For(head.material.shader, head.cutout), head.material, head.mesh, firstInstance + i, end - i, viewProj, camPos, true, null);
                 Rlgl.SetCullFace(CullFaceFront);
             }
-            Draw(_shaders.For(head.material.shader), head.material, head.mesh, firstInstance + i, end - i, viewProj, camPos, true, null);
+            Draw(_shaders.For(head.material.shader, head.cutout), head.material, head.mesh, firstInstance + i, end - i, viewProj, camPos, true, null);
             i = end;
         }
     }
@@ -516,6 +584,7 @@ internal static class SceneRenderer
                 _boundTexture = tex;
             }
             s.Set(s.MainTexST, new Vector4(m.mainTextureScale, m.mainTextureOffset.X, m.mainTextureOffset.Y));
+            s.Set(s.WorldTile, m.GetFloat(PMaterial.WorldUVTileId));
         }
         float pass = transparentPass ? 1f : 0f;
         if (pass != _boundPass)
@@ -543,12 +612,11 @@ internal static class SceneRenderer
         Instances += count;
     }
 
-    /// <summary>Counts a draw made by a helper pass (particles) into the frame's figures.</summary>
-    internal static void CountDraw(int triangles, int instances)
+    /// <summary>Counts a draw made by a helper pass (particles) into the frame's draw calls and triangles.</summary>
+    internal static void CountDraw(int triangles)
     {
         DrawCalls++;
         Triangles += triangles;
-        Instances += instances;
     }
 
     private static void FinishMeshes()

@@ -57,7 +57,8 @@ internal static class TextureGenerator
             case ProceduralPattern.Grass:
             {
                 float coarse = Fbm(u, v, cells, seed, 3);
-                float blades = Fbm(u, v * 0.25f, cells * 8, seed + 7, 2);
+                // Blades stretched along v: fewer cells that way, so the pattern still repeats at the tile's edge.
+                float blades = Fbm(u, v, cells * 8, cells * 2, seed + 7, 2);
                 float k = 0.82f + 0.22f * coarse + 0.18f * (blades - 0.5f);
                 return Scale(PColor.LerpUnclamped(t.colorA, t.colorB, Smooth(0.55f, 0.8f, coarse) * 0.4f), k);
             }
@@ -73,7 +74,7 @@ internal static class TextureGenerator
             case ProceduralPattern.Water:
             {
                 float w1 = Fbm(u, v, cells, seed, 3);
-                float w2 = Fbm(u + 0.37f, v * 1.3f, cells * 3, seed + 5, 2);
+                float w2 = Fbm(u + 0.37f, v, cells * 3, cells * 4, seed + 5, 2);
                 float ripple = Smooth(0.6f, 0.72f, (w1 + w2) * 0.5f + 0.1f);
                 return PColor.LerpUnclamped(Scale(t.colorA, 0.92f + 0.16f * w1), t.colorB, ripple * 0.6f);
             }
@@ -93,34 +94,37 @@ internal static class TextureGenerator
     }
 
     /// <summary>Fractal value noise in 0..1 that repeats every 1 in u and v (periods are whole cells).</summary>
-    private static float Fbm(float u, float v, int period, int seed, int octaves)
+    private static float Fbm(float u, float v, int period, int seed, int octaves) => Fbm(u, v, period, period, seed, octaves);
+
+    /// <summary>As above with a cell count of its own along each axis, for stretched features.</summary>
+    private static float Fbm(float u, float v, int periodU, int periodV, int seed, int octaves)
     {
         float sum = 0f, amp = 0.5f, norm = 0f;
         for (int o = 0; o < octaves; o++)
         {
-            int p = period << o;
-            sum += amp * ValueNoise(u * p, v * p, p, seed + o * 131);
+            int pu = Math.Max(1, periodU << o), pv = Math.Max(1, periodV << o);
+            sum += amp * ValueNoise(u * pu, v * pv, pu, pv, seed + o * 131);
             norm += amp;
             amp *= 0.5f;
         }
         return sum / norm;
     }
 
-    private static float ValueNoise(float x, float y, int period, int seed)
+    private static float ValueNoise(float x, float y, int periodX, int periodY, int seed)
     {
         int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
         float fx = x - x0, fy = y - y0;
         fx = fx * fx * (3f - 2f * fx);
         fy = fy * fy * (3f - 2f * fy);
-        float a = Hash(x0, y0, period, seed), b = Hash(x0 + 1, y0, period, seed);
-        float c = Hash(x0, y0 + 1, period, seed), d = Hash(x0 + 1, y0 + 1, period, seed);
+        float a = Hash(x0, y0, periodX, periodY, seed), b = Hash(x0 + 1, y0, periodX, periodY, seed);
+        float c = Hash(x0, y0 + 1, periodX, periodY, seed), d = Hash(x0 + 1, y0 + 1, periodX, periodY, seed);
         return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
     }
 
-    private static float Hash(int x, int y, int period, int seed)
+    private static float Hash(int x, int y, int periodX, int periodY, int seed)
     {
-        x = ((x % period) + period) % period;
-        y = ((y % period) + period) % period;
+        x = ((x % periodX) + periodX) % periodX;
+        y = ((y % periodY) + periodY) % periodY;
         uint h = (uint)(x * 374761393 + y * 668265263 + seed * 1442695041);
         h = (h ^ (h >> 13)) * 1274126177u;
         h ^= h >> 16;

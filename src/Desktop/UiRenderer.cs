@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 using Platform;
 using Raylib_cs;
@@ -16,8 +17,15 @@ namespace Desktop;
 internal static class UiRenderer
 {
     private static readonly List<UIDrawItem> _items = new(512);
-    private static readonly Dictionary<Sprite, Texture2D> _textures = new();
+    private static readonly List<BaseMeshEffect> _effects = new(4);
+    /// <summary>A texture and the part of it a sprite covers (x, y from the top, width, height, in 0..1).</summary>
+    private readonly record struct UiTexture(uint Id, Vector4 Rect);
+
+    private static readonly Dictionary<Sprite, UiTexture> _textures = new();
+    private static readonly List<Texture2D> _ownTextures = new();
+    private static readonly SpriteAtlas _atlas = new();
     private static Texture2D _white;
+    private static readonly Vector4 Whole = new(0f, 0f, 1f, 1f);
 
     // the element being drawn: local (canvas units, y up) to window pixels
     private static Matrix4x4 _m;
@@ -32,6 +40,7 @@ internal static class UiRenderer
         UiFonts.For(Platform.Font.Bold);
         UiFonts.For(Platform.Font.Regular);
         UiBatch.Load();
+        _atlas.Load();
     }
 
     /// <summary>Draw calls and triangles of the last frame's UI.</summary>
@@ -47,7 +56,7 @@ internal static class UiRenderer
         _screenH = Platform.Screen.height;
 
         UiBatch.Begin();
-        UISystem.Instance.CollectDrawItems(_items);
+        RenderView.CollectUI(_items);
         if (_items.Count == 0) return;
 
         Rlgl.DrawRenderBatchActive();
@@ -60,6 +69,8 @@ internal static class UiRenderer
             if (!Begin(item)) continue;
             DrawGraphic(item.graphic, item.groupAlpha);
         }
+        // New sprites' smaller levels must exist before the quads that use them are drawn.
+        _atlas.FinishFrame();
         UiBatch.Flush(screenWidth, screenHeight);
         Rlgl.EnableBackfaceCulling();
         _camera = null;
@@ -67,8 +78,11 @@ internal static class UiRenderer
 
     public static void Unload()
     {
-        foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
+        foreach (var t in _ownTextures) Raylib.UnloadTexture(t);
+        _ownTextures.Clear();
         _textures.Clear();
+        _glyphTextures.Clear();
+        _atlas.Unload();
         UiFonts.Unload();
         UiBatch.Unload();
         _white = default;
@@ -108,11 +122,13 @@ internal static class UiRenderer
         if (baseColor.a <= 0.002f) return;
 
         // Shadow and outline copies go behind the graphic, in component order.
-        var comps = g.gameObject.Components;
+        _effects.Clear();
+        g.gameObject.GetComponents(_effects);
         Span<Vector2> offsets = stackalloc Vector2[4];
-        for (int i = 0; i < comps.Count; i++)
+        for (int i = 0; i < _effects.Count; i++)
         {
-            if (comps[i] is not BaseMeshEffect e || e.IsDestroyed || !e.enabled) continue;
+            var e = _effects[i];
+            if (!e.enabled) continue;
             var ec = e.effectColor;
             if (e.useGraphicAlpha) ec.a *= baseColor.a;
             else ec.a *= groupAlpha;
@@ -134,29 +150,42 @@ internal static class UiRenderer
 
     // ---- images ----
 
-    private static Texture2D TextureFor(Sprite s)
+    private static UiTexture TextureFor(Sprite s)
     {
-        if (s == null || s.shape == SpriteShape.Square) return _white;
+        if (s == null || s.shape == SpriteShape.Square) return new UiTexture(_white.Id, Whole);
         if (_textures.TryGetValue(s, out var t)) return t;
+        // Out of this frame's time for new resources: the image waits a frame or two (behind the fade, mostly).
+        if (!FrameBudget.HasTime) return default;
+        FrameBudget.Start();
         var px = SpriteRasterizer.Rasterize(s, out int w, out int h);
-        unsafe
+        if (_atlas.TryAdd(px, w, h, out var rect)) t = new UiTexture(_atlas.TextureId, rect);
+        else
         {
-            fixed (byte* p = px)
+            // A full atlas: the sprite gets a texture of its own.
+            Texture2D own;
+            unsafe
             {
-                var image = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                t = Raylib.LoadTextureFromImage(image);
+                fixed (byte* p = px)
+                {
+                    var image = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    own = Raylib.LoadTextureFromImage(image);
+                }
             }
+            Raylib.GenTextureMipmaps(ref own);
+            Raylib.SetTextureFilter(own, TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(own, TextureWrap.Clamp);
+            _ownTextures.Add(own);
+            t = new UiTexture(own.Id, Whole);
         }
-        Raylib.GenTextureMipmaps(ref t);
-        Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(t, TextureWrap.Clamp);
         _textures[s] = t;
+        FrameBudget.Stop();
         return t;
     }
 
     private static void DrawImage(PImage img, PColor c, Vector2 offset)
     {
         var tex = TextureFor(img.sprite);
+        if (tex.Id == 0) return;
         var r = img.GetDrawingRect();
         r.x += offset.X;
         r.y += offset.Y;
@@ -179,7 +208,7 @@ internal static class UiRenderer
                     ok &= ToScreen(new Vector2(r.x + p.X * r.width, r.y + p.Y * r.height), out sp[k]);
                 }
                 if (!ok) continue;
-                Vector2 t0 = Uv(tris[i]), t1 = Uv(tris[i + 1]), t2 = Uv(tris[i + 2]);
+                Vector2 t0 = Uv(tex, tris[i]), t1 = Uv(tex, tris[i + 1]), t2 = Uv(tex, tris[i + 2]);
                 UiBatch.Quad(tex.Id, sp[0], sp[1], sp[2], sp[2], t0, t1, t2, t2, col);
             }
             return;
@@ -213,18 +242,44 @@ internal static class UiRenderer
     }
 
     /// <summary>A local rectangle with texture coordinates measured from the sprite's lower-left corner.</summary>
-    private static void Quad(Texture2D tex, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, RColor col)
+    private static void Quad(UiTexture tex, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, RColor col)
     {
         if (!ToScreen(new Vector2(x0, y0), out var a) || !ToScreen(new Vector2(x0, y1), out var b) ||
             !ToScreen(new Vector2(x1, y1), out var c) || !ToScreen(new Vector2(x1, y0), out var d)) return;
-        // texture rows run from the top down
-        UiBatch.Quad(tex.Id, b, a, d, c,
-            new Vector2(u0, 1f - v1), new Vector2(u0, 1f - v0), new Vector2(u1, 1f - v0), new Vector2(u1, 1f - v1), col);
+        UiBatch.Quad(tex.Id, b, a, d, c, Uv(tex, new Vector2(u0, v1)), Uv(tex, new Vector2(u0, v0)), Uv(tex, new Vector2(u1, v0)), Uv(tex, new Vector2(u1, v1)), col);
     }
 
-    private static Vector2 Uv(Vector2 p) => new(p.X, 1f - p.Y);
+    private static void Quad(Texture2D tex, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, RColor col) =>
+        Quad(new UiTexture(tex.Id, Whole), x0, y0, x1, y1, u0, v0, u1, v1, col);
+
+    /// <summary>A sprite's coordinate (from its lower-left corner) as a place in its texture, whose rows run from the top.</summary>
+    private static Vector2 Uv(UiTexture tex, Vector2 p) => new(tex.Rect.X + p.X * tex.Rect.Z, tex.Rect.Y + (1f - p.Y) * tex.Rect.W);
 
     // ---- texts ----
+
+    private static readonly Dictionary<uint, UiTexture> _glyphTextures = new();
+
+    /// <summary>
+    /// Where a font atlas is drawn from: the smaller ones (labels over heads, most interface text) are copied into
+    /// the sprite atlas once, so text and images alternate without a change of texture; the big ones stay apart.
+    /// </summary>
+    private static UiTexture GlyphTexture(FontAtlas font)
+    {
+        uint id = font.texture.Id;
+        if (_glyphTextures.TryGetValue(id, out var t)) return t;
+        t = new UiTexture(id, Whole);
+        if (font.texture.Width * font.texture.Height <= 1024 * 512)
+        {
+            var image = Raylib.LoadImageFromTexture(font.texture);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var px = new byte[image.Width * image.Height * 4];
+            unsafe { Marshal.Copy((IntPtr)image.Data, px, 0, px.Length); }
+            if (_atlas.TryAdd(px, image.Width, image.Height, out var rect)) t = new UiTexture(_atlas.TextureId, rect);
+            Raylib.UnloadImage(image);
+        }
+        _glyphTextures[id] = t;
+        return t;
+    }
 
     private static void DrawText(Text t, PColor c, Vector2 offset, bool copy)
     {
@@ -241,6 +296,7 @@ internal static class UiRenderer
         float texW = atlas.texture.Width, texH = atlas.texture.Height;
         float pad = atlas.padding;
         var col = ToColor(c);
+        var glyphs = GlyphTexture(atlas);
         string str = t.text;
 
         int lines = t.lineCount;
@@ -267,13 +323,13 @@ internal static class UiRenderer
                     float u0 = (rec.X - pad) / texW, u1 = (rec.X + rec.Width + pad) / texW;
                     float vTop = (rec.Y - pad) / texH, vBot = (rec.Y + rec.Height + pad) / texH;
                     // Quad takes coordinates from the bottom: flip the atlas rows.
-                    Quad(atlas.texture, x0, y0, x1, y1, u0, 1f - vBot, u1, 1f - vTop, col);
+                    Quad(glyphs, x0, y0, x1, y1, u0, 1f - vBot, u1, 1f - vTop, col);
                 }
                 pen += font.GetAdvance(ch) * size;
             }
         }
 
-        if (!copy && t._caretOwner != null && t._caretOwner.caretVisible) DrawCaret(t, font, size);
+        if (!copy && t.caretOwner != null && t.caretOwner.caretVisible) DrawCaret(t, font, size);
     }
 
     private static void DrawCaret(Text t, Platform.Font font, int size)
@@ -296,7 +352,7 @@ internal static class UiRenderer
             baseline = top - font.ascent * size;
         }
         float w = MathF.Max(2f, size * 0.08f);
-        var c = t._caretOwner.caretColor;
+        var c = t.caretOwner.caretColor;
         Quad(_white, x + 1f, baseline - font.descent * size, x + 1f + w, baseline + font.ascent * size, 0, 0, 1, 1, ToColor(c));
     }
 

@@ -23,6 +23,7 @@ internal static class WindowRunner
             host = GameHost.Start(Program.HostOptionsFrom(o, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), replay));
             QualitySettings.antiAliasing = _msaa ? 4 : 0;
             LoadRenderers();
+            CodeWarmer.Queue();
             try
             {
                 Loop(o, host, stats);
@@ -44,6 +45,7 @@ internal static class WindowRunner
 
     private static void LoadRenderers()
     {
+        FrameBudget.Reset();
         SceneRenderer.Load();
         ParticleRenderer.Load();
         UiRenderer.Load();
@@ -171,6 +173,8 @@ internal static class WindowRunner
             double updateMs = sw.Elapsed.TotalMilliseconds;
 
             sw.Restart();
+            FrameBudget.BeginFrame();
+            if (frame > 0) CodeWarmer.Step();
             Raylib.BeginDrawing();
             SceneRenderer.DrawCameras(Screen.width, Screen.height);
             UiRenderer.Draw(Screen.width, Screen.height);
@@ -184,15 +188,21 @@ internal static class WindowRunner
             }
             else if (last && o.Screenshot != null) SaveScreenshot(o.Screenshot);
             Raylib.EndDrawing();
-            stats?.Add(updateMs, sw.Elapsed.TotalMilliseconds);
-            stats?.AddFrame(frameClock.Elapsed.TotalMilliseconds);
-            stats?.AddDrawing(SceneRenderer.DrawCalls + UiRenderer.DrawCalls, SceneRenderer.Triangles + UiRenderer.Triangles);
+            stats?.SeeFrame(frameClock.Elapsed.TotalMilliseconds);
+
+            // The loading screen is not what a player plays: its frames stay out of the figures.
+            if (SceneManager.GetActiveScene().buildIndex != 0)
+            {
+                stats?.Add(updateMs, sw.Elapsed.TotalMilliseconds);
+                stats?.AddFrame(frameClock.Elapsed.TotalMilliseconds);
+                stats?.AddDrawing(SceneRenderer.DrawCalls + UiRenderer.DrawCalls, SceneRenderer.Triangles + UiRenderer.Triangles);
+            }
             frameClock.Restart();
         }
         stats?.Print(Console.Out, frame, "windowed " + Screen.width + "x" + Screen.height);
         if (stats != null)
             Console.Out.WriteLine(FormattableString.Invariant(
-                $"last frame: scene {SceneRenderer.DrawCalls} draw calls for {SceneRenderer.Instances} instances, {SceneRenderer.Triangles} triangles; interface {UiRenderer.DrawCalls} draw calls, {UiRenderer.Triangles} triangles"));
+                $"last frame: scene {SceneRenderer.DrawCalls} draw calls for {SceneRenderer.Instances} meshes, {SceneRenderer.Triangles} triangles (particles included); interface {UiRenderer.DrawCalls} draw calls, {UiRenderer.Triangles} triangles"));
     }
 
     private static void SaveScreenshot(string path)

@@ -8,12 +8,11 @@ void main()
     vec3 color = albedo.rgb * v_lighting + v_added + _EmissionColor.rgb;
 
     float alpha = albedo.a;
-    if (_SeeThroughAmount > 0.0 || _CullerParams.w > 0.0)
-    {
-        float keep = keepAmount(fragWorldPos, _SeeThroughAmount, _CullerParams);
-        if (u_transparentPass > 0.5) alpha *= keep;
-        else if (keep < 0.999 && keep <= bayer4(gl_FragCoord.xy)) discard;
-    }
+#ifdef CUTOUT
+    float keep = keepAmount(fragWorldPos, _SeeThroughAmount, _CullerParams);
+    if (u_transparentPass > 0.5) alpha *= keep;
+    else if (keep < 0.999 && keep <= bayer4(gl_FragCoord.xy)) discard;
+#endif
 
     color = mix(u_fogColor.rgb, color, fogFactor(fragWorldPos));
     finalColor = vec4(color, alpha);

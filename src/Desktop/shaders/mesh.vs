@@ -19,6 +19,7 @@ layout(location = 15) in vec4 i_culler;   // culling sphere: centre, radius (0: 
 
 uniform mat4 u_viewProj;
 uniform vec4 _MainTex_ST;
+uniform float _WorldUVTile;   // metres per texture tile in world space, 0: the mesh's own coordinates
 uniform vec3 u_lightDir;
 uniform vec3 u_lightColor;
 uniform vec3 u_ambientSky;
@@ -47,7 +48,11 @@ void main()
 
     fragWorldPos = world.xyz;
     fragNormal = n;
-    fragTexCoord = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
+    // Ground pieces map their texture in world space: where two pieces overlap they show the very same pixels
+    // (no flicker, no seam), and the pattern's scale does not depend on the size of the piece.
+    vec2 uv = vertexTexCoord;
+    if (_WorldUVTile > 0.0) uv = (abs(n.y) > 0.5 ? world.xz : vec2(world.x + world.z, world.y)) / _WorldUVTile;
+    fragTexCoord = uv * _MainTex_ST.xy + _MainTex_ST.zw;
     v_color = i_color;
     v_emission = i_emission;
     v_params = i_params;

@@ -1,5 +1,3 @@
-using System.Collections;
-
 /// <summary>
 /// The health of the player and of every creature: takes hits and heals, shows health on a world-space bar with a
 /// level label, flashes the player's model when hit, plays hit effects on creatures and carries out death. The
@@ -34,7 +32,7 @@ public class DamageHandler : Behaviour, IDamageable
     public Material greyMat;
     public Material baseMat;
 
-    private readonly WaitForSeconds _flashWait = new(FlashSeconds);
+    private readonly Queue<float> _flashEnds = new(8);
     private MaterialPropertyBlock _flashBlock;
 
     /// <summary>The creature's level (1 unless the spawn path set another).</summary>
@@ -56,7 +54,7 @@ public class DamageHandler : Behaviour, IDamageable
     public void TakeDamage(float amount)
     {
         if (!IsAlive) return;
-        if (isPlayer) StartCoroutine(PlayPlayerGetHit());
+        if (isPlayer) PlayPlayerGetHit();
         else
         {
             ParticleManager.scr.PlayParticle(ParticleManager.ParticleType.blood, transform.position, bloodScale);
@@ -70,12 +68,26 @@ public class DamageHandler : Behaviour, IDamageable
         if (animator != null) animator.GetHit();
     }
 
-    private IEnumerator PlayPlayerGetHit()
+    // Every hit lights the flash and puts it out 0.35 s of game time later, each on its own clock (a later hit does
+    // not stretch an earlier one). The clocks are kept in a queue rather than one routine per hit: the player is bitten
+    // all through a fight, and a routine allocates.
+    private void PlayPlayerGetHit()
     {
         SetFlash(FlashOn);
-        yield return _flashWait;
-        SetFlash(FlashOff);
+        _flashEnds.Enqueue(Time.time + FlashSeconds);
     }
+
+    public override void Update()
+    {
+        while (_flashEnds.Count > 0 && Time.time >= _flashEnds.Peek())
+        {
+            _flashEnds.Dequeue();
+            SetFlash(FlashOff);
+        }
+    }
+
+    // Like a routine, a pending flash end stops with its object.
+    public override void OnDisable() => _flashEnds.Clear();
 
     // The flash is this renderer's own override: the body's material stays shared with every other part.
     private void SetFlash(Color c)

@@ -37,23 +37,21 @@ public class WeaponController : Behaviour
     /// <summary>The target chosen by the latest search, or null.</summary>
     public GameObject Target => closestEnemy;
 
+    // Listening for the controller's whole life, and taking the state the player is in right now at every enable,
+    // keeps a controller that a pool disables and enables again in step with the spheres. Joining and leaving the
+    // events at every enable and disable would allocate each time a pooled creature comes and goes.
     public override void Awake()
     {
         navMeshAgent = GetComponent<NavMeshAgent>();
         _onEnter = OnEnterSphere;
         _onExit = OnExitSphere;
-    }
-
-    // Listening from enable to disable (not only from the first start) keeps a controller that a pool disables and
-    // enables again in step with the spheres; it takes the state the player is in right now.
-    public override void OnEnable()
-    {
         OxygenHandler.OnEnterSphere += _onEnter;
         OxygenHandler.OnExitSphere += _onExit;
-        inSphere = OxygenHandler.PlayerInSphere;
     }
 
-    public override void OnDisable()
+    public override void OnEnable() => inSphere = OxygenHandler.PlayerInSphere;
+
+    public override void OnDestroy()
     {
         OxygenHandler.OnEnterSphere -= _onEnter;
         OxygenHandler.OnExitSphere -= _onExit;

@@ -23,12 +23,7 @@ public static class LevelBuilder
         var look = WorldLook.Make(t.GroundColor, t.Number);
         var types = WeaponTypes();
 
-        var ground = new Material(ShaderKind.Lit)
-        {
-            name = "Ground",
-            mainTexture = new ProceduralTexture(ProceduralPattern.MudWithGrass, t.GroundColor, ScenePieces.MudGrass, cells: 4, seed: 3 + t.Number),
-            mainTextureScale = new Vector2(6f, 6f),
-        };
+        var ground = ScenePieces.GroundMaterial(t.GroundColor, 3 + t.Number);
         var shore = new Material(ShaderKind.Lit, new Color(0.86f, 0.78f, 0.58f)) { name = "Shore" };
         int i = 0;
         foreach (var g in t.Ground) land.Add(GroundPiece(root.transform, "Ground " + i++, g, ground, shore));

@@ -45,18 +45,28 @@ internal static class ScenePieces
     public static GameObject Island(float radius)
     {
         var root = new GameObject("Island");
-        var ground = new Material(ShaderKind.Lit)
-        {
-            name = "Ground",
-            mainTexture = new ProceduralTexture(ProceduralPattern.MudWithGrass, Mud, MudGrass, cells: 4, seed: 3),
-            mainTextureScale = new Vector2(5f, 5f),
-        };
+        var ground = GroundMaterial(Mud, 3);
         var g = Prop("Ground", Meshes.LowPolyCylinder(28), ground, new Vector3(0, -0.6f, 0), new Vector3(radius * 2f, 1.2f, radius * 2f), parent: root.transform);
         g.tag = "Ground";
         var shore = new Material(ShaderKind.Lit, new Color(0.86f, 0.78f, 0.58f)) { name = "Shore" };
         Prop("Shore", Meshes.LowPolyCylinder(28), shore, new Vector3(0, -0.75f, 0), new Vector3(radius * 2f + 3f, 1.2f, radius * 2f + 3f), parent: root.transform);
         Water(root.transform);
         return root;
+    }
+
+    /// <summary>Metres of ground one tile of its texture covers: long enough that the patches do not read as a grid.</summary>
+    public const float GroundTile = 10f;
+
+    /// <summary>Muddy ground with patches of grass, laid in world space so that overlapping pieces match.</summary>
+    public static Material GroundMaterial(Color mud, int seed)
+    {
+        var m = new Material(ShaderKind.Lit)
+        {
+            name = "Ground",
+            mainTexture = new ProceduralTexture(ProceduralPattern.MudWithGrass, mud, MudGrass, cells: 10, seed: seed, resolution: 512),
+        };
+        m.SetFloat(Material.WorldUVTileId, GroundTile);
+        return m;
     }
 
     /// <summary>Wide water around the islands, just below the ground's top.</summary>

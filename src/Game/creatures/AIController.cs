@@ -31,26 +31,28 @@ public class AIController : Behaviour
     /// <summary>Seconds left of the current wait (below zero once a chase has spent it).</summary>
     public float WaitTime => m_WaitTime;
 
+    // The creature listens for its whole life rather than from enable to disable: joining and leaving a static
+    // event allocates, and a pooled creature comes and goes all through a fight. A disabled creature only keeps
+    // its flag, and every enable takes the state the player is in right now, so a reused creature patrols while
+    // he stands in a sphere.
     public override void Awake()
     {
         _onEnter = OnEnterSphere;
         _onExit = OnExitSphere;
-    }
-
-    // A pooled creature is enabled again without a new start: listening from enable to disable, with the state the
-    // player is in right now, keeps a reused creature patrolling while he stands in a sphere.
-    public override void OnEnable()
-    {
         OxygenHandler.OnEnterSphere += _onEnter;
         OxygenHandler.OnExitSphere += _onExit;
-        inSphere = OxygenHandler.PlayerInSphere;
-        ResetGameObject();
     }
 
-    public override void OnDisable()
+    public override void OnDestroy()
     {
         OxygenHandler.OnEnterSphere -= _onEnter;
         OxygenHandler.OnExitSphere -= _onExit;
+    }
+
+    public override void OnEnable()
+    {
+        inSphere = OxygenHandler.PlayerInSphere;
+        ResetGameObject();
     }
 
     public override void Start()
@@ -103,7 +105,12 @@ public class AIController : Behaviour
     private void Patroling()
     {
         navMeshAgent.destination = waypoints[m_CurrentWaypointIndex].position;
-        if (navMeshAgent.remainingDistance > navMeshAgent.stoppingDistance) return;
+        if (navMeshAgent.remainingDistance > navMeshAgent.stoppingDistance)
+        {
+            // A creature that stood within reach of the player when he stepped into a sphere walks back to its route.
+            if (navMeshAgent.isStopped) Move();
+            return;
+        }
         if (m_WaitTime <= 0f)
         {
             NextPoint();

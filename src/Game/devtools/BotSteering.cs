@@ -3,6 +3,10 @@
 public sealed class BotSteering
 {
     private readonly List<Vector3> _path = new(32);
+    private const int RepathFrames = 15;
+    private NavMeshData _mesh;
+    private Vector3 _goal;
+    private int _age = int.MaxValue, _next;
 
     /// <summary>Flat distance from <paramref name="from"/> to <paramref name="to"/>.</summary>
     public static float Flat(Vector3 from, Vector3 to) => new Vector2(to.X - from.X, to.Z - from.Z).Length();
@@ -20,14 +24,20 @@ public sealed class BotSteering
         var mesh = NavMesh.Active;
         if (mesh != null)
         {
-            _path.Clear();
-            mesh.FindPath(from, goal, _path);
-            for (int i = 0; i < _path.Count; i++)
+            // A path search is the costliest thing the bot does: it searches again a few times a second, or at
+            // once when the goal or the ground changed, and walks the corners it has meanwhile.
+            if (_age >= RepathFrames || !ReferenceEquals(mesh, _mesh) || Flat(_goal, goal) > 0.25f)
             {
-                if (Flat(from, _path[i]) <= 0.5f) continue;
-                aim = _path[i];
-                break;
+                _path.Clear();
+                mesh.FindPath(from, goal, _path);
+                _mesh = mesh;
+                _goal = goal;
+                _age = 0;
+                _next = 0;
             }
+            _age++;
+            while (_next < _path.Count && Flat(from, _path[_next]) <= 0.5f) _next++;
+            if (_next < _path.Count) aim = _path[_next];
         }
         var want = new Vector2(aim.X - from.X, aim.Z - from.Z);
         // The walk turns smoothly toward the stick; a sharp turn is quicker as a release and a fresh push, as a

@@ -1,14 +1,10 @@
-/// <summary>The merge screen's floating notices, shown at the scene's merge-message anchor.</summary>
+/// <summary>The merge screen's floating notices, rising from the scene's merge-message anchor.</summary>
 internal static class MergeNotice
 {
-    /// <summary>The last notice shown (the screen's tests and hints read it).</summary>
-    public static string Last { get; private set; }
-
     public static void Show(string text)
     {
-        Last = text;
-        Debug.Log("Merge: " + text);
+        var anchor = GameManager.instance != null ? GameManager.instance.mergeText : null;
+        if (DamageIndicator.scr == null || anchor == null) return;
+        DamageIndicator.scr.Show(anchor.transform.position, text, DamageIndicator.ColorType.White, true);
     }
-
-    internal static void ClearStatics() => Last = null;
 }

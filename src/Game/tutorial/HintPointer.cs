@@ -10,6 +10,9 @@ public class HintPointer : Behaviour
     public Transform worldTarget;
     public Vector3 worldOffset;
 
+    /// <summary>Canvas units from the target to the fingertip, so the hand leaves the target's label readable.</summary>
+    public Vector2 screenOffset;
+
     /// <summary>Canvas units of a tap's travel.</summary>
     public float tapDistance = 16f;
 
@@ -26,12 +29,13 @@ public class HintPointer : Behaviour
         var rt = transform as RectTransform;
         var parent = rt?.parent as RectTransform;
         if (parent == null || !TryLocal(parent, out var at)) return;
+        at += screenOffset;
         float phase = period > 0f ? _time % period / period : 0f;
         if (dragTo != null && TryScreen(dragTo, out var end) && RectTransformUtility.ScreenPointToLocalPointInRectangle(parent, end, null, out var to))
         {
             // Press, travel, then rest at the end a moment before the next swipe.
             float k = Mathf.Clamp01((phase - 0.15f) / 0.6f);
-            rt.anchoredPosition = Vector2.Lerp(at, to, k * k * (3f - 2f * k));
+            rt.anchoredPosition = Vector2.Lerp(at, to + screenOffset, k * k * (3f - 2f * k));
             return;
         }
         float bob = 0.5f - 0.5f * MathF.Cos(phase * MathF.PI * 2f);

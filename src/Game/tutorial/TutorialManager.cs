@@ -120,6 +120,7 @@ public class TutorialManager : Behaviour
         if (Data.mergeTutorial == 1) return;
         Show(weaponStand, true);
         Show(mergeTutorial, true);
+        if (weaponStand != null) weaponStand.GetComponent<WeaponStand>()?.StartTutorial();
     }
 
     /// <summary>The weapon stand's pad opened the merge screen.</summary>

@@ -62,13 +62,20 @@ public class FillAndDo : Behaviour
         }
         int price = sphereController.GetPrice();
         float target = price == 0 ? 0f : (float)SA.SaveData.spentMoney / price;
+        EaseTo(target);
+    }
+
+    // Every pad redraws at every price change; one already showing its share has nothing to ease.
+    private void EaseTo(float target)
+    {
+        if (MathF.Abs(fillImage.fillAmount - target) < 1e-4f && !Tweens.IsTweening(fillImage)) return;
         fillImage.DOFillAmount(target, 1f);
     }
 
     public void FillNotBoughtBridge()
     {
         if (bridgeHandler == null || bridgeHandler.bridgeOn || fillImage == null) return;
-        fillImage.DOFillAmount(bridgeHandler.price == 0 ? 0f : (float)SA.SaveData.spentMoney / bridgeHandler.price, 1f);
+        EaseTo(bridgeHandler.price == 0 ? 0f : (float)SA.SaveData.spentMoney / bridgeHandler.price);
     }
 
     public override void OnTriggerEnter(Collider other)

@@ -141,6 +141,13 @@ public sealed class GameObject : EngineObject
         return component != null;
     }
 
+    /// <summary>Non-allocating form: appends this object's live components of type T to <paramref name="results"/>, in order.</summary>
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is T t && !_components[i]._destroyed) results.Add(t);
+    }
+
     public T[] GetComponents<T>() where T : class
     {
         var list = new List<T>();

@@ -118,6 +118,10 @@ public sealed class Material : EngineObject
     public static readonly int CullerParamsId = Shader.PropertyToID("_CullerParams");
     public static readonly int MainTexId = Shader.PropertyToID("_MainTex");
 
+    /// <summary>"_WorldUVTile": metres per texture tile when the texture is laid in world space (ground), 0 for the
+    /// mesh's own texture coordinates.</summary>
+    public static readonly int WorldUVTileId = Shader.PropertyToID("_WorldUVTile");
+
     private enum Kind : byte { Float, Vector }
 
     private struct Entry

@@ -15,4 +15,11 @@ public static class RenderView
 
     /// <summary>Live particle systems, in no particular order.</summary>
     public static IReadOnlyList<ParticleSystem> particleSystems => ParticleSystem.Active;
+
+    /// <summary>
+    /// The interface's draw list: every visible graphic in draw order (world-space canvases farthest first, then
+    /// overlays by ascending sorting order, each canvas in tree order), after laying the canvases out. Fills
+    /// <paramref name="items"/>; allocates nothing once the list has grown.
+    /// </summary>
+    public static void CollectUI(List<UIDrawItem> items) => UISystem.Instance.CollectDrawItems(items);
 }

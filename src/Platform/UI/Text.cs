@@ -65,6 +65,9 @@ public class Text : Graphic
     /// <summary>Set while an input field shows its caret in this text.</summary>
     internal InputField _caretOwner;
 
+    /// <summary>The input field whose caret shows in this text, or null.</summary>
+    public InputField caretOwner => _caretOwner;
+
     /// <summary>The font size the layout used: <see cref="fontSize"/>, or the best-fit size.</summary>
     public int fontSizeUsedForBestFit
     {

@@ -1,7 +1,7 @@
 namespace Platform;
 
 /// <summary>One graphic to draw, with the alpha of the canvas groups above it and its root canvas.</summary>
-internal struct UIDrawItem
+public struct UIDrawItem
 {
     public Graphic graphic;
     public float groupAlpha;

@@ -51,6 +51,7 @@ internal sealed class MergeRig : IDisposable
             var canvas = UiKit.Canvas("Canvas", 0);
             new GameObject("EventSystem").AddComponent<EventSystem>();
             Screen = MergeScreenBuilder.Build(canvas.transform, Manager, Player);
+            FloatingTexts.Build(canvas.transform, Manager);
         }
         finally { Engine.EndConstruction(); }
         Save = Screen.GetComponent<MergeSave>();
@@ -60,6 +61,9 @@ internal sealed class MergeRig : IDisposable
     }
 
     public MergeHandler Slot(int i) => Save.mergeHandlers[i];
+
+    /// <summary>The floating notices rising now.</summary>
+    public static string[] Notices() => DamageIndicator.scr.damageTexts.Where(t => t.IsPlaying).Select(t => t.Label.text).ToArray();
 
     /// <summary>Opens the screen as the weapon stand does.</summary>
     public void Open()

@@ -34,18 +34,37 @@ public sealed class MergeScenarioTests : IDisposable
 
     private static int[] Grid() => MergeSave.instance.mergeHandlers.Select(h => h.weaponIndex).ToArray();
 
+    /// <summary>A save whose tutorial is done, so the weapon stand stands in the level, with some gold.</summary>
+    private void SaveWithStand(int money)
+    {
+        Directory.CreateDirectory(_dir);
+        var record = new SaveData { dragTutorial = 1, mergeTutorial = 1, expandTutorial = 1, oxygenTutorial = 1, money = money };
+        Assert.True(StandardAssets.SaveFile.Write(record, Path.Combine(_dir, "save.data"), out string error), error);
+    }
+
+    /// <summary>Puts the player on the weapon stand's pad and waits for the pad to open the screen.</summary>
+    private bool OpenAtTheStand()
+    {
+        var pad = GameObject.FindObjectsOfType<FillAndDo>().Single(p => p.isWeaponStand);
+        var player = GameObject.FindWithTag("Player");
+        var at = pad.transform.position;
+        player.transform.position = new Vector3(at.X, 0f, at.Z);
+        return _host.RunUntil(() => MergeScreenOpen.Find().activeInHierarchy, 10f);
+    }
+
     [Fact]
     public void BuyTwo_MergeThem_CarryTheMergedWeapon_AndFindItAllAgainAfterAReload()
     {
+        SaveWithStand(100);
         _host = GameHost.StartHeadless(new HostOptions { DataDir = _dir, Seed = 1 });
         Assert.True(_host.RunUntil(InGameScene, 3f));
         _host.RunFor(0.5f);
         _host.Click("Start Button");
-        GameManager.instance.EarnMoney(100);
 
-        MergeScreenOpen.Open();
-        _host.Step();
-        Assert.True(MergeScreenOpen.Find().activeInHierarchy);
+        Assert.True(OpenAtTheStand());
+        Assert.False(PlayerScript.Instance.canPlayerMove);
+        Assert.True(GameManager.instance.faceCam.activeSelf);
+        Assert.False(GameObject.Find("Joystick Area") != null);
         Assert.Equal("FREE", MergeSave.instance.buyPrice.text);
         _host.Click("Buy Button");
         _host.Click("Buy Button");
@@ -66,6 +85,9 @@ public sealed class MergeScenarioTests : IDisposable
         _host.Click("Close Button");
         Assert.False(MergeScreenOpen.Find().activeSelf);
         Assert.True(PlayerScript.Instance.canPlayerMove);
+        Assert.False(GameManager.instance.faceCam.activeSelf);
+        Assert.NotNull(GameObject.Find("Joystick Area"));
+        Assert.NotNull(GameObject.Find("Oxygen UI"));
 
         var saved = StandardAssets.SaveFile.Load(Path.Combine(_dir, "save.data")).Data;
         Assert.Equal(1, saved.gun);

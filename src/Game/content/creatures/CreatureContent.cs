@@ -1,8 +1,9 @@
 /// <summary>The creatures' part of the content: the records, the gold layer, and the scene's creature and gold pools.</summary>
 public static class CreatureContent
 {
-    /// <summary>Creatures made per kind before the first frame (the pools grow on demand).</summary>
-    public const int CreaturesPerKind = 7;
+    /// <summary>Creatures made per kind before the first frame. A level brings one or two kinds at a time, up to 13
+    /// counted and a few still sinking away; the pool of a busy kind grows to that once and keeps it.</summary>
+    public const int CreaturesPerKind = 8;
 
     /// <summary>Gold drops in the ring.</summary>
     public const int GoldDrops = 10;

@@ -53,7 +53,7 @@ internal static class CreatureTemplate
         capsule.height = 2f * (look.Hover + 0.6f);
 
         var agent = root.AddComponent<NavMeshAgent>();
-        agent.radius = 0.6f;
+        agent.radius = 0.8f; // the crowd keeps the bodies (up to 1.5 m long) from running into each other
         agent.acceleration = 12f;
         agent.angularSpeed = 360f;
         agent.speed = record.moveSpeed;

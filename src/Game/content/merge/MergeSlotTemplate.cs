@@ -60,6 +60,7 @@ internal static class MergeSlotTemplate
 
         frame.gameObject.SetActive(false);
         label.gameObject.SetActive(false);
+        drop.gameObject.SetActive(false);
         return slot;
     }
 

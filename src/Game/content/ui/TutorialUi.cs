@@ -10,19 +10,29 @@ internal static class TutorialUi
     private static readonly Color Warm = new(1f, 0.86f, 0.45f);
     private static readonly Color Alarm = new(1f, 0.55f, 0.45f);
 
+    /// <summary>Below the top bar and the oxygen meter.</summary>
+    private static readonly Vector2 HintPlace = new(0, -300);
+
     public static TutorialManager Build(Transform root)
     {
         var tutorial = new GameObject(ObjectName).AddComponent<TutorialManager>();
+        var world = tutorial.gameObject.AddComponent<TutorialWorldHints>();
+        world.tutorial = tutorial;
+        world.cubeMaterial = new Material(ShaderKind.Lit, new Color(1f, 0.82f, 0.25f))
+        {
+            name = "Tutorial Cube",
+        };
+        world.cubeMaterial.SetColor(Material.EmissionColorId, new Color(0.45f, 0.32f, 0.04f));
         var game = root.Find("Game Panel");
         if (game != null)
         {
             var hints = UiKit.FullScreen("Tutorial Hints", game);
             tutorial.dragTutorial = DragHint(hints.transform);
-            tutorial.expandTutorial = Card("Expand Hint", hints.transform, "STAND ON THE GLOWING PAD\nTO GROW YOUR BUBBLE", Warm, new Vector2(0, -200));
+            tutorial.expandTutorial = Card("Expand Hint", hints.transform, "STAND ON THE GLOWING PAD\nTO GROW YOUR BUBBLE", Warm, HintPlace);
             tutorial.expandHand = Hand("Expand Hand", hints.transform, 120f);
-            tutorial.oxygenTutorial1 = Card("Oxygen Hint", hints.transform, "STEP OUT OF THE BUBBLE TO HUNT.\nOUTSIDE, YOUR OXYGEN RUNS DOWN", Warm, new Vector2(0, -200));
-            tutorial.oxygenTutorial2 = Card("Oxygen Warning", hints.transform, "WATCH YOUR OXYGEN!\nGET BACK INTO A BUBBLE IN TIME", Alarm, new Vector2(0, -200));
-            tutorial.mergeTutorial = Card("Merge Hint", hints.transform, "THE WEAPON STAND IS OPEN:\nSTEP ON ITS PAD TO MERGE WEAPONS", Warm, new Vector2(0, -200));
+            tutorial.oxygenTutorial1 = Card("Oxygen Hint", hints.transform, "STEP OUT OF THE BUBBLE TO HUNT.\nOUTSIDE, YOUR OXYGEN RUNS DOWN", Warm, HintPlace);
+            tutorial.oxygenTutorial2 = Card("Oxygen Warning", hints.transform, "WATCH YOUR OXYGEN!\nGET BACK INTO A BUBBLE IN TIME", Alarm, HintPlace);
+            tutorial.mergeTutorial = Card("Merge Hint", hints.transform, "THE WEAPON STAND IS OPEN:\nSTEP ON ITS PAD TO MERGE WEAPONS", Warm, HintPlace);
         }
         var screen = root.Find(MergeScreenClose.ScreenName);
         var screenHints = screen?.Find("Hints");

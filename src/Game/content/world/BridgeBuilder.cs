@@ -69,14 +69,14 @@ internal static class BridgeBuilder
         handler.disabledObj = disabled;
         handler.price = spec.Price;
 
-        var pad = PadBuilder.Build("Bridge Pad", parent, spec.Pad, WorldLook.BridgeFill, "", withCoin: true);
+        var pad = PadBuilder.Build("Bridge Pad", parent, spec.Pad, WorldLook.BridgeFill, "", withCoin: true, look);
         pad.pad.isBridge = true;
         pad.pad.bridgeHandler = handler;
         handler.priceText = pad.label;
 
         var marker = root.AddComponent<WaypointMarker>();
         marker.target = pad.root.transform;
-        marker.worldOffset = new Vector3(0f, 0.5f, 0f);
+        marker.worldOffset = new Vector3(0f, 2.6f, 0f);
         marker.iconSprite = Sprite.Icon(SpriteIcon.Lock);
         marker.iconColor = MarkerGold;
         marker.arrowColor = MarkerGold;

@@ -1,6 +1,7 @@
 /// <summary>
-/// Fill-to-buy pads: a trigger on the ground with a flat canvas, a light frame, a fill that rises while the player
-/// stands on it, and a caption (a price with a coin, or a word).
+/// Fill-to-buy pads: a trigger on the ground with a light rounded frame and a dark face, a glowing fill that
+/// rises across the face while the player stands on it, and a plate at the pad's near edge with the caption (a
+/// price with a coin, or a word) over the pad's fill image.
 /// </summary>
 internal static class PadBuilder
 {
@@ -16,9 +17,10 @@ internal static class PadBuilder
         public FillAndDo pad;
         public Text label;
         public GameObject caption;
+        public Image coin;
     }
 
-    public static Parts Build(string name, Transform parent, Vector3 at, Color fill, string caption, bool withCoin)
+    public static Parts Build(string name, Transform parent, Vector3 at, Color fill, string caption, bool withCoin, WorldLook look)
     {
         var root = new GameObject(name);
         root.transform.SetParent(parent, false);
@@ -28,31 +30,44 @@ internal static class PadBuilder
         trigger.size = new Vector3(Side * 0.85f, 2f, Side * 0.85f);
         trigger.center = new Vector3(0f, 1f, 0f);
 
-        float units = Side / WorldCanvas.Scale;
-        var canvas = WorldCanvas.Flat("Pad Canvas", root.transform, new Vector3(0f, 0.04f, 0f), new Vector2(units, units));
-        UiKit.Image("Shadow", canvas, Sprite.RoundedRect(48f), new Color(0f, 0f, 0f, 0.25f), UiKit.Center, new Vector2(0f, -10f), new Vector2(units, units)).raycastTarget = false;
-        UiKit.Image("Frame", canvas, Sprite.RoundedRect(48f), WorldLook.PadFrame, UiKit.Center, Vector2.Zero, new Vector2(units, units)).raycastTarget = false;
-        UiKit.Image("Inner", canvas, Sprite.RoundedRect(38f), WorldLook.PadInner, UiKit.Center, Vector2.Zero, new Vector2(units - 28f, units - 28f)).raycastTarget = false;
-        var fillImage = UiKit.Image("Fill", canvas, Sprite.RoundedRect(38f), fill, UiKit.Center, Vector2.Zero, new Vector2(units - 28f, units - 28f));
+        ScenePieces.Prop("Frame", Meshes.RoundedBox(0.25f), look.PadFrameMat, new Vector3(0f, 0.03f, 0f), new Vector3(Side, 0.08f, Side), parent: root.transform);
+        float face = Side - 0.3f;
+        ScenePieces.Prop("Face", Meshes.RoundedBox(0.25f), look.PadInnerMat, new Vector3(0f, 0.05f, 0f), new Vector3(face, 0.08f, face), parent: root.transform);
+        var bar = ScenePieces.Prop("Fill", Meshes.Box, look.PadFillFor(fill), new Vector3(0f, 0.095f, 0f), new Vector3(face - 0.1f, 0.01f, 0.01f), parent: root.transform);
+        bar.SetActive(false);
+
+        // The plate lies in front of the pad as the camera sees it, so a player on the pad never stands under it.
+        var plate = WorldCanvas.Flat("Pad Plate", root.transform, new Vector3(0f, 0.06f, -Side / 2f - 0.45f), new Vector2(250f, 96f));
+        UiKit.Box("Back", plate, new Color(0.08f, 0.1f, 0.16f, 0.85f), UiKit.Center, Vector2.Zero, new Vector2(250f, 96f), 30f).raycastTarget = false;
+        var fillImage = UiKit.Image("Fill", plate, Sprite.RoundedRect(6f), fill, UiKit.Bottom, new Vector2(0f, 10f), new Vector2(214f, 10f));
         fillImage.type = Image.Type.Filled;
-        fillImage.fillMethod = Image.FillMethod.Vertical;
+        fillImage.fillMethod = Image.FillMethod.Horizontal;
         fillImage.fillOrigin = 0;
         fillImage.fillAmount = 0f;
         fillImage.raycastTarget = false;
 
-        var captionRoot = UiKit.Rect("Caption", canvas);
-        captionRoot.Set(UiKit.Center, UiKit.Center, Vector2.Zero, new Vector2(units - 40f, 120f));
+        var captionRoot = UiKit.Rect("Caption", plate);
+        captionRoot.Set(UiKit.Center, UiKit.Center, new Vector2(0f, 6f), new Vector2(240f, 70f));
         Text label;
+        Image coin = null;
         if (withCoin)
         {
-            UiKit.Image("Coin", captionRoot, Sprite.Icon(SpriteIcon.Coin), new Color(1f, 0.82f, 0.2f), UiKit.Center, new Vector2(-72f, 0f), new Vector2(74f, 74f)).raycastTarget = false;
-            label = UiKit.Label("Price", captionRoot, caption, 72, UiKit.Cream, UiKit.Center, new Vector2(34f, 0f), new Vector2(150f, 100f), TextAnchor.MiddleLeft);
+            coin = UiKit.Image("Coin", captionRoot, Sprite.Icon(SpriteIcon.Coin), new Color(1f, 0.82f, 0.2f), UiKit.Center, new Vector2(-70f, 0f), new Vector2(50f, 50f));
+            coin.raycastTarget = false;
+            label = UiKit.Label("Price", captionRoot, caption, 52, UiKit.Cream, UiKit.Center, new Vector2(22f, 0f), new Vector2(150f, 66f), TextAnchor.MiddleLeft);
+            var tag = captionRoot.gameObject.AddComponent<PriceTag>();
+            tag.label = label;
+            tag.coin = coin.gameObject;
         }
-        else label = UiKit.Label("Word", captionRoot, caption, 54, UiKit.Cream, UiKit.Center, Vector2.Zero, new Vector2(units - 50f, 100f));
+        else label = UiKit.Label("Word", captionRoot, caption, 44, UiKit.Cream, UiKit.Center, Vector2.Zero, new Vector2(230f, 66f));
 
         var pad = root.AddComponent<FillAndDo>();
         pad.fillImage = fillImage;
         pad.fillTime = FillTime;
-        return new Parts { root = root, pad = pad, label = label, caption = captionRoot.gameObject };
+        var ground = root.AddComponent<PadFill>();
+        ground.source = fillImage;
+        ground.bar = bar.transform;
+        ground.length = face - 0.1f;
+        return new Parts { root = root, pad = pad, label = label, caption = captionRoot.gameObject, coin = coin };
     }
 }

@@ -41,7 +41,7 @@ internal static class SphereBuilder
         c.sphere = body;
         c.meshRenderer = body.GetComponent<MeshRenderer>();
 
-        var pad = PadBuilder.Build("Expand Pad", root.transform, spec.Pad, WorldLook.PadFill, "", withCoin: true);
+        var pad = PadBuilder.Build("Expand Pad", root.transform, spec.Pad, WorldLook.PadFill, "", withCoin: true, look);
         pad.pad.isExpandZone = true;
         pad.pad.sphereController = c;
         c.priceTexts.Add(pad.label);
@@ -57,7 +57,7 @@ internal static class SphereBuilder
 
         var marker = root.AddComponent<WaypointMarker>();
         marker.target = pad.root.transform;
-        marker.worldOffset = new Vector3(0f, 0.5f, 0f);
+        marker.worldOffset = new Vector3(0f, 2.6f, 0f);
         marker.iconSprite = Sprite.Ring(0.3f);
         marker.iconColor = MarkerCyan;
         marker.arrowColor = MarkerCyan;

@@ -53,13 +53,14 @@ internal static class StandBuilder
         var ws = stand.AddComponent<WeaponStand>();
         ws.weaponStandObject = sign.gameObject;
 
-        var pad = PadBuilder.Build("Stand Pad", stand.transform, spec.Pad, WorldLook.StandFill, "WEAPONS", withCoin: false);
+        var pad = PadBuilder.Build("Stand Pad", stand.transform, spec.Pad, WorldLook.StandFill, "WEAPONS", withCoin: false, look);
         pad.pad.isWeaponStand = true;
         pad.pad.weaponStand = stand;
         pad.pad.text1 = pad.caption;
 
         var marker = stand.AddComponent<WaypointMarker>();
         marker.target = pad.root.transform;
+        marker.worldOffset = new Vector3(0f, 2.6f, 0f);
         marker.iconSprite = Sprite.Icon(SpriteIcon.Weapon);
         marker.iconColor = WorldLook.StandFill;
         marker.arrowColor = WorldLook.StandFill;

@@ -29,6 +29,20 @@ internal sealed class WorldLook
     public Material MushroomCap;
     public Material MushroomStem;
     public Material Cloth;
+    public Material PadFrameMat;
+    public Material PadInnerMat;
+    public Material PadGreen;
+    public Material PadGold;
+    public Material PadBlue;
+
+    public Material PadFillFor(Color fill) => fill == BridgeFill ? PadGold : fill == StandFill ? PadBlue : PadGreen;
+
+    private static Material Glowing(string name, Color c)
+    {
+        var m = new Material(ShaderKind.Lit, new Color(c.r, c.g, c.b, 1f)) { name = name };
+        m.SetColor(Material.EmissionColorId, new Color(c.r * 0.45f, c.g * 0.45f, c.b * 0.45f));
+        return m;
+    }
 
     public static WorldLook Make(Color groundColor, int seed)
     {
@@ -44,7 +58,7 @@ internal sealed class WorldLook
             Mud = new Material(ShaderKind.Lit)
             {
                 name = "WetMud",
-                mainTexture = new ProceduralTexture(ProceduralPattern.Noise, groundColor * 0.82f + new Color(0, 0, 0, 0.18f), groundColor * 0.95f + new Color(0, 0, 0, 0.05f), cells: 5, seed: seed),
+                mainTexture = new ProceduralTexture(ProceduralPattern.Noise, groundColor * 0.9f + new Color(0, 0, 0, 0.1f), groundColor, cells: 5, seed: seed),
             },
             Wood = new Material(ShaderKind.Lit, new Color(0.72f, 0.5f, 0.3f)) { name = "Planks" },
             WoodDark = new Material(ShaderKind.Lit, new Color(0.48f, 0.32f, 0.2f)) { name = "Posts" },
@@ -63,6 +77,12 @@ internal sealed class WorldLook
             Cloth = new Material(ShaderKind.Lit, new Color(0.2f, 0.62f, 0.85f)) { name = "Awning" },
         };
         look.Crystal.SetColor(Material.EmissionColorId, new Color(0.1f, 0.35f, 0.4f));
+        look.PadFrameMat = new Material(ShaderKind.Lit, new Color(0.98f, 0.96f, 0.9f)) { name = "PadFrame" };
+        look.PadFrameMat.SetColor(Material.EmissionColorId, new Color(0.25f, 0.25f, 0.22f));
+        look.PadInnerMat = new Material(ShaderKind.Lit, new Color(0.16f, 0.18f, 0.24f)) { name = "PadInner" };
+        look.PadGreen = Glowing("PadGreen", PadFill);
+        look.PadGold = Glowing("PadGold", BridgeFill);
+        look.PadBlue = Glowing("PadBlue", StandFill);
         return look;
     }
 }

@@ -38,7 +38,13 @@ public sealed class DropRuleTests
         Assert.True(d.weaponIndex == draggedAfter, @case + ": dragged slot holds " + d.weaponIndex);
         Assert.True(t.weaponIndex == targetAfter, @case + ": target holds " + t.weaponIndex);
         Assert.Equal(upgrades, rig.Upgrades);
-        Assert.Equal(notice, MergeNotice.Last);
+        Assert.Equal(notice == null ? Array.Empty<string>() : new[] { notice }, MergeRig.Notices());
+        if (notice != null)
+        {
+            // It rises from the merge-message anchor.
+            var shown = DamageIndicator.scr.damageTexts.First(t => t.IsPlaying).transform.position;
+            Assert.Equal(rig.Manager.mergeText.transform.position.X, shown.X, 1);
+        }
         Assert.Equal(upgrades > 0, t.mergeVFX.isPlaying);
         if (hand)
         {
