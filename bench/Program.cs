@@ -27,6 +27,7 @@ internal static class Program
         if (all || which.Contains("core")) Scenarios.CoreLoop(frames);
         if (all || which.Contains("game")) Scenarios.GameBoot(frames);
         if (all || which.Contains("busy")) Scenarios.BusyLevel(frames);
+        if (all || which.Contains("crowd")) Scenarios.Crowd(frames);
         if (all || which.Contains("world")) Scenarios.WorldLevel(frames);
         if (all || which.Contains("physics")) PhysicsBench.Run();
         if (all || which.Contains("nav")) NavBench.Run();

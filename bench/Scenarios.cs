@@ -133,4 +133,17 @@ public static class Scenarios
         }
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
+
+    /// <summary>The stress showcase (--demo crowd) stepped headlessly: its behaviours, agents, particles and UI.</summary>
+    public static void Crowd(int frames)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "lifespheres-bench-crowd-" + Environment.ProcessId);
+        GameHost host = null;
+        FrameHarness.Run("demo: crowd stress showcase", () =>
+        {
+            host = GameHost.StartHeadless(new HostOptions { DataDir = dir, Seed = 1, Demo = "crowd" });
+        }, frames, warmup: 600);
+        host?.Dispose();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
 }

@@ -7,10 +7,23 @@ namespace Desktop;
 /// </summary>
 internal sealed class FrameStats
 {
-    private readonly List<double> _frame = new(4096), _update = new(4096), _draw = new(4096);
-    private readonly List<long> _bytes = new(4096);
-    private readonly List<int> _calls = new(4096), _triangles = new(4096);
-    private long _lastAllocated = GC.GetAllocatedBytesForCurrentThread();
+    private readonly List<double> _frame, _update, _draw;
+    private readonly List<long> _bytes;
+    private readonly List<int> _calls, _triangles;
+    private long _lastAllocated;
+
+    /// <summary>Room for <paramref name="frames"/> samples up front, so the figures' own lists do not allocate during the run.</summary>
+    public FrameStats(int frames = 4096)
+    {
+        int n = Math.Clamp(frames + 1, 16, 1 << 20);
+        _frame = new(n);
+        _update = new(n);
+        _draw = new(n);
+        _bytes = new(n);
+        _calls = new(n);
+        _triangles = new(n);
+        _lastAllocated = GC.GetAllocatedBytesForCurrentThread();
+    }
 
     public void Add(double updateMs, double drawMs)
     {

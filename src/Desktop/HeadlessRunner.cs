@@ -8,7 +8,7 @@ internal static class HeadlessRunner
 {
     public static int Run(CommandLine o, ReplayFile replay)
     {
-        var stats = o.Stats ? new FrameStats() : null;
+        var stats = o.Stats ? new FrameStats(o.Frames ?? 4096) : null;
         var host = GameHost.Start(Program.HostOptionsFrom(o, 720, 1280, replay));
         int frame = 0;
         var sw = new Stopwatch();

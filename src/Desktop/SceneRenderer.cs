@@ -296,8 +296,13 @@ internal static class SceneRenderer
             case CameraClearFlags.Skybox:
                 Rlgl.ClearColor(ToByte(RenderSettings.horizonColor.r), ToByte(RenderSettings.horizonColor.g), ToByte(RenderSettings.horizonColor.b), 255);
                 Rlgl.ClearScreenBuffers();
-                Raylib.DrawRectangleGradientV(x, y, w, h, ToRaylib(RenderSettings.skyColor), ToRaylib(RenderSettings.horizonColor));
-                Rlgl.DrawRenderBatchActive();
+                // The gradient only where some sky can be seen: the play camera looks down past the horizon, and a
+                // full-screen pass nobody sees costs a software rasteriser a millisecond or more.
+                if (SeesSky(cam))
+                {
+                    Raylib.DrawRectangleGradientV(x, y, w, h, ToRaylib(RenderSettings.skyColor), ToRaylib(RenderSettings.horizonColor));
+                    Rlgl.DrawRenderBatchActive();
+                }
                 break;
             case CameraClearFlags.SolidColor:
                 var c = cam.backgroundColor;
@@ -308,6 +313,13 @@ internal static class SceneRenderer
                 GlNative.ClearDepth();
                 break;
         }
+    }
+
+    /// <summary>Whether the top edge of the camera's view rises above the horizon.</summary>
+    internal static bool SeesSky(PCamera cam)
+    {
+        float up = MathF.Asin(Math.Clamp(cam.transform.forward.Y, -1f, 1f));
+        return up + cam.fieldOfView * Mathf.Deg2Rad * 0.5f > 0f;
     }
 
     /// <summary>

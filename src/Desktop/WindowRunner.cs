@@ -14,7 +14,7 @@ internal static class WindowRunner
 
     public static int Run(CommandLine o, ReplayFile replay)
     {
-        var stats = o.Stats ? new FrameStats() : null;
+        var stats = o.Stats ? new FrameStats(o.Frames ?? 4096) : null;
         // A replay is watched at the screen size it was recorded at.
         OpenWindow(replay?.Width ?? o.Width, replay?.Height ?? o.Height, o.Msaa);
         GameHost host = null;

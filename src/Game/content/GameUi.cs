@@ -138,11 +138,14 @@ internal static class GameUi
         p.AddComponent<Image>().color = new Color(0.04f, 0.06f, 0.1f, 0.6f);
         UiKit.Box("Card", p.transform, UiKit.Panel, UiKit.Center, Vector2.Zero, new Vector2(600, 720), 48f).raycastTarget = false;
         UiKit.Label("Settings Title", p.transform, "SETTINGS", 64, UiKit.Cream, UiKit.Center, new Vector2(0, 270), new Vector2(520, 90));
-        SettingToggle(p.transform, "Haptics Toggle", "Vibration", SpriteIcon.Vibrate, new Vector2(0, 130), UserSettings.Haptics, v => UserSettings.Haptics = v);
-        SettingToggle(p.transform, "Sound Toggle", "Sound", SpriteIcon.SoundOn, new Vector2(0, 0), UserSettings.Sound, v => UserSettings.Sound = v);
-        UiKit.Button("Developer Button", p.transform, "DEVELOPER", new Color(0.45f, 0.4f, 0.7f), UiKit.Center, new Vector2(0, -140), new Vector2(360, 100),
+        SettingToggle(p.transform, "Haptics Toggle", "Vibration", SpriteIcon.Vibrate, new Vector2(0, 160), UserSettings.Haptics, v => UserSettings.Haptics = v);
+        SettingToggle(p.transform, "Sound Toggle", "Sound", SpriteIcon.SoundOn, new Vector2(0, 50), UserSettings.Sound, v => UserSettings.Sound = v);
+        // Multisampling: on by default with a GPU, off on a software renderer; the window applies a change at once.
+        SettingToggle(p.transform, "Smoothing Toggle", "Smooth edges", SpriteIcon.Star, new Vector2(0, -60), QualitySettings.antiAliasing > 0,
+            v => QualitySettings.antiAliasing = v ? 4 : 0);
+        UiKit.Button("Developer Button", p.transform, "DEVELOPER", new Color(0.45f, 0.4f, 0.7f), UiKit.Center, new Vector2(0, -180), new Vector2(360, 100),
             () => PanelManager.manager.DevPanel()).gameObject.AddComponent<DisableOnRelease>();
-        UiKit.Button("Back Button", p.transform, "BACK", UiKit.Accent, UiKit.Center, new Vector2(0, -270), new Vector2(360, 100), PauseKey.ClosePause);
+        UiKit.Button("Back Button", p.transform, "BACK", UiKit.Accent, UiKit.Center, new Vector2(0, -290), new Vector2(360, 100), PauseKey.ClosePause);
     }
 
     private static void SettingToggle(Transform parent, string name, string label, SpriteIcon icon, Vector2 pos, bool on, Action<bool> changed)

@@ -77,6 +77,8 @@ internal static class ScenePieces
             name = "Water",
             mainTexture = new ProceduralTexture(ProceduralPattern.Water, new Color(0.2f, 0.62f, 0.78f), new Color(0.75f, 0.93f, 1f), cells: 6, seed: 5),
             mainTextureScale = new Vector2(30f, 30f),
+            // After the ground and everything on it: the pixels they cover are then rejected before shading.
+            renderQueue = RenderQueue.Geometry + 50,
         };
         return Prop("Water", Meshes.Plane, water, new Vector3(0, -0.45f, 0), new Vector3(600f, 1f, 600f), parent: parent);
     }

@@ -16,6 +16,8 @@ internal static class MergeDemo
         d.money = 2400;
         d.weaponLimit = 4;
         d.reachedWeapon = 5;
+        // The tutorial is done: its hints stay away from the showcase.
+        d.dragTutorial = d.expandTutorial = d.oxygenTutorial = d.mergeTutorial = 1;
         if (GameObject.FindObjectsOfType<SA>().Length == 0) new GameObject("Boot").AddComponent<SA>();
         GameScene.Build();
         new GameObject("Merge Demo").AddComponent<MergeDemoOpener>();

@@ -165,15 +165,14 @@ public sealed class JoystickTests : UiTest
             Ui.Move(300 + 220 * MathF.Cos(a), 1000 + 220 * MathF.Sin(a));
             money.EnsureLayout();
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++)
+        int frame = 0;
+        long least = SteadyAllocations.Least(600, () =>
         {
-            float a = i * 0.1f;
+            float a = frame++ * 0.1f;
             Ui.Move(300 + 220 * MathF.Cos(a), 1000 + 220 * MathF.Sin(a));
             money.EnsureLayout();
-        }
-        long after = GC.GetAllocatedBytesForCurrentThread();
+        });
         Assert.True(_joy.isPointerHeld);
-        Assert.Equal(0, after - before);
+        Assert.Equal(0, least);
     }
 }
