@@ -3,38 +3,54 @@ namespace Desktop;
 /// <summary>
 /// Per-frame samples of a run (frame, update and draw times, bytes allocated on the main thread, draw calls and
 /// triangles) and the figures printed at its end. The first frames warm caches and upload meshes; they are left
-/// out of the medians but not of the allocation totals.
+/// out of the medians but not of the allocation totals. Memory stays fixed however long the run: totals and
+/// extremes are kept as running figures, and the medians come from a uniform random sample of the frames
+/// (reservoir sampling), which puts them within a fraction of a percent.
 /// </summary>
 internal sealed class FrameStats
 {
-    private readonly List<double> _frame, _update, _draw;
-    private readonly List<long> _bytes;
-    private readonly List<int> _calls, _triangles;
+    /// <summary>Frames kept for the medians.</summary>
+    public const int SampleSize = 8192;
+
+    private const int WarmupFrames = 10;
+
+    private struct Record
+    {
+        public double Frame, Update, Draw;
+        public long Bytes;
+        public int Calls, Triangles;
+    }
+
+    private readonly Record[] _warmup = new Record[WarmupFrames];
+    private readonly Record[] _sample;
+    private readonly Random _random = new(1);
+    private Record _current;
+    private bool _open;
+    private long _count;
+    private long _totalBytes, _largestBytes = -1, _largestAt = -1;
+    private double _slowest;
     private long _lastAllocated;
 
-    /// <summary>Room for <paramref name="frames"/> samples up front, so the figures' own lists do not allocate during the run.</summary>
-    public FrameStats(int frames = 4096)
+    /// <summary>
+    /// Everything is allocated here, so the figures allocate nothing during the run; <paramref name="frames"/>, the
+    /// run's length when known, only spares a short run the full sample.
+    /// </summary>
+    public FrameStats(int frames = SampleSize)
     {
-        int n = Math.Clamp(frames + 1, 16, 1 << 20);
-        _frame = new(n);
-        _update = new(n);
-        _draw = new(n);
-        _bytes = new(n);
-        _calls = new(n);
-        _triangles = new(n);
+        _sample = new Record[Math.Clamp(frames, 16, SampleSize)];
         _lastAllocated = GC.GetAllocatedBytesForCurrentThread();
     }
 
     public void Add(double updateMs, double drawMs)
     {
-        _update.Add(updateMs);
-        _draw.Add(drawMs);
+        Commit();
         long now = GC.GetAllocatedBytesForCurrentThread();
-        _bytes.Add(now - _lastAllocated);
+        _current = new Record { Update = updateMs, Draw = drawMs, Bytes = now - _lastAllocated };
+        _open = true;
         _lastAllocated = GC.GetAllocatedBytesForCurrentThread();
     }
 
-    public void AddFrame(double frameMs) => _frame.Add(frameMs);
+    public void AddFrame(double frameMs) => _current.Frame = frameMs;
 
     private double _worst;
     private int _worstAt, _seen;
@@ -52,51 +68,84 @@ internal sealed class FrameStats
 
     public void AddDrawing(int drawCalls, int triangles)
     {
-        _calls.Add(drawCalls);
-        _triangles.Add(triangles);
+        _current.Calls = drawCalls;
+        _current.Triangles = triangles;
+    }
+
+    public double MedianUpdate
+    {
+        get
+        {
+            Commit();
+            var kept = Kept(out _);
+            return kept.Length == 0 ? 0 : Percentile(kept, r => r.Update, 0.5);
+        }
+    }
+
+    private void Commit()
+    {
+        if (!_open) return;
+        _open = false;
+        long i = _count++;
+        var r = _current;
+        _totalBytes += r.Bytes;
+        if (i < WarmupFrames)
+        {
+            _warmup[i] = r;
+            return;
+        }
+        if (r.Frame > _slowest) _slowest = r.Frame;
+        if (r.Bytes > _largestBytes) { _largestBytes = r.Bytes; _largestAt = i; }
+        long n = i - WarmupFrames;
+        if (n < _sample.Length) _sample[n] = r;
+        else
+        {
+            // Each frame so far stays in the sample with the same chance.
+            long slot = _random.NextInt64(n + 1);
+            if (slot < _sample.Length) _sample[slot] = r;
+        }
+    }
+
+    // The frames the medians are taken over: a short run drops its first quarter, a long one its warm-up.
+    private Record[] Kept(out int skip)
+    {
+        skip = (int)Math.Min(WarmupFrames, _count / 4);
+        int warm = (int)Math.Min(_count, WarmupFrames);
+        int sampled = (int)Math.Min(Math.Max(0, _count - WarmupFrames), _sample.Length);
+        var kept = new Record[warm - skip + sampled];
+        Array.Copy(_warmup, skip, kept, 0, warm - skip);
+        Array.Copy(_sample, 0, kept, warm - skip, sampled);
+        return kept;
     }
 
     public void Print(TextWriter w, int frames, string mode)
     {
-        int skip = Math.Min(10, _update.Count / 4);
-        double frame = Median(_frame, skip);
-        w.WriteLine(FormattableString.Invariant(
-            $"frames {frames} ({mode}): median frame {frame:F3} ms ({(frame > 0 ? 1000.0 / frame : 0):F1} fps), p95 {Percentile(_frame, skip, 0.95):F3} ms, slowest after the first {(_seen > 0 ? _worst : Max(_frame, 1)):F1} ms{(_seen > 0 ? " (frame " + _worstAt + ")" : "")}; median update {Median(_update, skip):F3} ms, median draw {Median(_draw, skip):F3} ms"));
-        long total = 0, largest = 0;
-        int largestAt = -1;
-        for (int i = 0; i < _bytes.Count; i++)
+        Commit();
+        var kept = Kept(out int skip);
+        double frame = Percentile(kept, r => r.Frame, 0.5);
+        double slowest = _slowest;
+        long largest = _largestBytes, largestAt = _largestAt;
+        for (int i = 0; i < Math.Min(_count, WarmupFrames); i++)
         {
-            total += _bytes[i];
-            if (i >= skip && _bytes[i] > largest) { largest = _bytes[i]; largestAt = i; }
+            if (i >= 1) slowest = Math.Max(slowest, _warmup[i].Frame);
+            if (i >= skip && _warmup[i].Bytes > largest) { largest = _warmup[i].Bytes; largestAt = i; }
         }
-        var steady = new List<double>(_bytes.Count);
-        foreach (var b in _bytes) steady.Add(b);
         w.WriteLine(FormattableString.Invariant(
-            $"allocated: median {Median(steady, skip):F0} bytes/frame, {total} bytes in all, largest frame after warm-up {largest} bytes{(largestAt >= 0 ? " (frame " + (largestAt + 1) + ")" : "")}"));
-        if (_calls.Count > 0)
+            $"frames {frames} ({mode}): median frame {frame:F3} ms ({(frame > 0 ? 1000.0 / frame : 0):F1} fps), p95 {Percentile(kept, r => r.Frame, 0.95):F3} ms, slowest after the first {(_seen > 0 ? _worst : slowest):F1} ms{(_seen > 0 ? " (frame " + _worstAt + ")" : "")}; median update {Percentile(kept, r => r.Update, 0.5):F3} ms, median draw {Percentile(kept, r => r.Draw, 0.5):F3} ms"));
+        w.WriteLine(FormattableString.Invariant(
+            $"allocated: median {Percentile(kept, r => r.Bytes, 0.5):F0} bytes/frame, {_totalBytes} bytes in all, largest frame after warm-up {Math.Max(0, largest)} bytes{(largestAt >= 0 ? " (frame " + (largestAt + 1) + ")" : "")}"));
+        if (kept.Length > 0 && kept.Any(r => r.Calls > 0))
         {
             // The draw figures of the frame with the median frame time.
-            int at = MedianIndex(_frame, skip);
-            if (at < 0 || at >= _calls.Count) at = _calls.Count - 1;
-            w.WriteLine(FormattableString.Invariant($"median frame drew {_calls[at]} draw calls, {_triangles[at]} triangles"));
+            var median = kept.OrderBy(r => r.Frame).ElementAt(kept.Length / 2);
+            w.WriteLine(FormattableString.Invariant($"median frame drew {median.Calls} draw calls, {median.Triangles} triangles"));
         }
     }
 
-    private static double Median(List<double> xs, int skip) => Percentile(xs, skip, 0.5);
-
-    private static double Percentile(List<double> xs, int skip, double q)
+    private static double Percentile(Record[] kept, Func<Record, double> value, double q)
     {
-        if (xs.Count - skip <= 0) return 0;
-        var s = xs.Skip(skip).OrderBy(x => x).ToArray();
+        if (kept.Length == 0) return 0;
+        var s = kept.Select(value).OrderBy(x => x).ToArray();
         return s[Math.Min(s.Length - 1, (int)(s.Length * q))];
-    }
-
-    private static double Max(List<double> xs, int skip) => xs.Count > skip ? xs.Skip(skip).Max() : 0;
-
-    private static int MedianIndex(List<double> xs, int skip)
-    {
-        if (xs.Count - skip <= 0) return -1;
-        var order = Enumerable.Range(skip, xs.Count - skip).OrderBy(i => xs[i]).ToArray();
-        return order[order.Length / 2];
     }
 }

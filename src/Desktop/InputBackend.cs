@@ -33,18 +33,60 @@ internal static class InputBackend
         return list.ToArray();
     }
 
+    // raylib key code to the engine's, for the keys the game reads.
+    private static readonly KeyCode[] _byRaylib = BuildReverseTable();
+
     private static Vector2 _lastMouse = new(float.NaN);
     private static bool _lastButton;
 
-    public static void Poll()
+    private static KeyCode[] BuildReverseTable()
     {
-        // Only what the mouse changed is passed on, so the autoplay's own pointer is not undone by a mouse at rest.
-        var mouse = Raylib.GetMousePosition();
+        var table = new KeyCode[512];
+        foreach (var (key, raylib) in _keys)
+            if ((int)raylib >= 0 && (int)raylib < table.Length) table[(int)raylib] = key;
+        return table;
+    }
+
+    private static Vector2 _mouse;
+    private static bool _fullscreenRequested;
+
+    /// <summary>Whether F11 was pressed since the last call (the window toggles fullscreen, not the game).</summary>
+    public static bool TakeFullscreenRequest()
+    {
+        bool r = _fullscreenRequested;
+        _fullscreenRequested = false;
+        return r;
+    }
+
+    /// <summary>Listens to the window system's own queue of button presses (see <see cref="RawPointerButtons"/>).</summary>
+    public static void Open() => RawPointerButtons.Open();
+
+    public static void Close() => RawPointerButtons.Close();
+
+    /// <summary>
+    /// Hands the frame's input to the engine. Presses come from the queues, not only from the state at the poll,
+    /// so a key tap or a click shorter than a frame still reaches the game (as a press this frame, a release the
+    /// next), however low the frame rate.
+    /// </summary>
+    public static unsafe void Poll()
+    {
+        _mouse = Raylib.GetMousePosition();
         bool button = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (mouse != _lastMouse || button != _lastButton) Input.SetPointer(mouse, button);
-        _lastMouse = mouse;
+        RawPointerButtons.Drain(&OnButton);
+        // Beyond the presses themselves, only what the mouse changed is passed on, so the autoplay's own pointer
+        // is not undone by a mouse at rest.
+        if (_mouse != _lastMouse || button != _lastButton) Input.SetPointer(_mouse, button);
+        _lastMouse = _mouse;
         _lastButton = button;
 
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if (k == (int)KeyboardKey.F11) _fullscreenRequested = true;
+            if (k < 0 || k >= _byRaylib.Length || _byRaylib[k] == KeyCode.None) continue;
+            // Up then down: a press even when the key read as held at the last poll (released and pressed again).
+            Input.SetKey(_byRaylib[k], false);
+            Input.SetKey(_byRaylib[k], true);
+        }
         for (int i = 0; i < _keys.Length; i++) Input.SetKey(_keys[i].key, Raylib.IsKeyDown(_keys[i].raylib));
 
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
@@ -54,6 +96,13 @@ internal static class InputBackend
         Input.SetGamepadStick(pad ? ReadStick() : Vector2.Zero);
         Input.SetKey(KeyCode.JoystickButton0, pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown));
         Input.SetKey(KeyCode.JoystickButton1, pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight));
+    }
+
+    private static void OnButton(bool down)
+    {
+        // Raw events come from anywhere on the screen; a press counts only over the game's window.
+        if (down && !Raylib.IsCursorOnScreen()) return;
+        Input.SetPointer(_mouse, down);
     }
 
     private static Vector2 ReadStick()

@@ -36,6 +36,7 @@ internal static class WindowRunner
         }
         finally
         {
+            InputBackend.Close();
             Raylib.CloseWindow();
         }
         return replay != null ? ReplaySession.Verdict(host, replay, Console.Out) : 0;
@@ -76,6 +77,7 @@ internal static class WindowRunner
         Raylib.SetWindowMinSize(180, 320);
         // Esc belongs to the game (pause), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
+        InputBackend.Open();
     }
 
     private static void InitWindow(int width, int height, bool msaa)
@@ -161,12 +163,18 @@ internal static class WindowRunner
                 Raylib.SetTargetFPS(target > 0 ? target : 0);
             }
             if (QualitySettings.antiAliasing > 0 != _msaa) ApplyAntiAliasing();
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            // A replay brings its own input; the window's is ignored.
+            bool replaying = host.Options.Replay != null;
+            if (!replaying) InputBackend.Poll();
+            // F11 from the press queue too, so a quick tap toggles; then the sizes are read for this very frame.
+            if (replaying ? Raylib.IsKeyPressed(KeyboardKey.F11) : InputBackend.TakeFullscreenRequest()) Raylib.ToggleBorderlessWindowed();
             Screen.width = Raylib.GetScreenWidth();
             Screen.height = Raylib.GetScreenHeight();
+            // rlgl keeps the framebuffer size it was started with; after a resize or F11 the drawing code that
+            // restores the full viewport from it would draw into the old rectangle.
+            SetFramebufferWidth(Raylib.GetRenderWidth());
+            SetFramebufferHeight(Raylib.GetRenderHeight());
 
-            // A replay brings its own input; the window's is ignored.
-            if (host.Options.Replay == null) InputBackend.Poll();
             float dt = o.FrameTime ?? (frame == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds));
             sw.Restart();
             host.Step(1, dt);
@@ -216,4 +224,13 @@ internal static class WindowRunner
         Raylib.UnloadImage(image);
         if (!ok) throw new IOException("Could not write the screenshot " + full);
     }
+
+    // In the native library but not in its C# binding.
+#pragma warning disable SYSLIB1054
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlSetFramebufferWidth")]
+    private static extern void SetFramebufferWidth(int width);
+
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlSetFramebufferHeight")]
+    private static extern void SetFramebufferHeight(int height);
+#pragma warning restore SYSLIB1054
 }

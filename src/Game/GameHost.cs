@@ -231,20 +231,20 @@ public sealed class GameHost : IDisposable
     /// <summary>Steps until that much scaled time has passed.</summary>
     public void RunFor(float seconds, float dt = 1f / 60f)
     {
-        float end = Time.time + seconds;
+        double end = Time.timeAsDouble + seconds;
         int guard = 0;
         // A zero time scale would never get there; real time bounds the loop then.
-        float realEnd = Time.realtimeSinceStartup + Math.Max(seconds, 0f) * 1000f + 1f;
-        while (Time.time < end - 1e-6f && Time.realtimeSinceStartup < realEnd && guard++ < 10_000_000 && !ReplayFinished) StepOne(dt);
+        double realEnd = Time.realtimeSinceStartupAsDouble + Math.Max(seconds, 0f) * 1000.0 + 1.0;
+        while (Time.timeAsDouble < end - 1e-6 && Time.realtimeSinceStartupAsDouble < realEnd && guard++ < 10_000_000 && !ReplayFinished) StepOne(dt);
     }
 
     /// <summary>Steps until the condition holds; false if <paramref name="timeoutSeconds"/> of real time passed first.</summary>
     public bool RunUntil(Func<bool> condition, float timeoutSeconds, float dt = 1f / 60f)
     {
-        float end = Time.realtimeSinceStartup + timeoutSeconds;
+        double end = Time.realtimeSinceStartupAsDouble + timeoutSeconds;
         while (!condition())
         {
-            if (Time.realtimeSinceStartup >= end) return false;
+            if (Time.realtimeSinceStartupAsDouble >= end) return false;
             if (ReplayFinished) return condition();
             StepOne(dt);
         }

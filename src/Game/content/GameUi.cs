@@ -30,7 +30,7 @@ internal static class GameUi
         var fade = UiKit.FullScreen("Fade", fadeCanvas.transform);
         fade.AddComponent<Image>().color = Color.black;
         fade.AddComponent<FadeScript>();
-        canvas.AddComponent<PauseKey>();
+        canvas.AddComponent<PauseKey>().pauseButton = root.Find("Game Panel")?.Find("Pause Button")?.gameObject;
         canvas.AddComponent<PanelKeys>();
         BuildConnectionNotice(root);
     }

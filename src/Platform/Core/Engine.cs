@@ -27,7 +27,7 @@ public static partial class Engine
     private static readonly bool[] _listDirty = new bool[3];
     private static readonly List<Behaviour> _pendingStart = new(256);
     private static readonly List<Behaviour> _startBatch = new(256);
-    private static readonly List<(EngineObject obj, float due)> _timedDestroys = new();
+    private static readonly List<(EngineObject obj, double due)> _timedDestroys = new();
     private static readonly List<EngineObject> _destroyQueue = new();
     private static readonly List<GameObject> _pendingAwake = new(256);
     private static readonly List<Behaviour> _quitListeners = new();
@@ -54,8 +54,8 @@ public static partial class Engine
 
         // 2. time
         Time.unscaledDeltaTime = dt;
-        Time.unscaledTime += dt;
-        Time.realtimeSinceStartup += dt;
+        Time.unscaledTimeAsDouble += dt;
+        Time.realtimeSinceStartupAsDouble += dt;
         float scaled = dt * Time.timeScale;
 
         // 3. fixed steps
@@ -72,12 +72,12 @@ public static partial class Engine
             RunPendingStarts();
             RunList(FixedSlot);
             for (int i = 0; i < _systems.Length; i++) Guard(_systems[i], EngineSystem.Phase.Fixed);
-            Time.fixedTime += fixedDt;
+            Time.fixedTimeAsDouble += fixedDt;
             Time.inFixedTimeStep = false;
         }
 
         Time.deltaTime = scaled;
-        Time.time += scaled;
+        Time.timeAsDouble += scaled;
 
         // 4. pointer events
         for (int i = 0; i < _systems.Length; i++) Guard(_systems[i], EngineSystem.Phase.Pointer);
@@ -306,7 +306,7 @@ public static partial class Engine
     {
         if (obj is null || obj._destroyed) return;
         if (obj is Transform) throw new InvalidOperationException("Destroy the object, not its Transform.");
-        if (delay > 0f) _timedDestroys.Add((obj, Time.time + delay));
+        if (delay > 0f) _timedDestroys.Add((obj, Time.timeAsDouble + delay));
         else if (!obj._queuedForDestroy)
         {
             obj._queuedForDestroy = true;
@@ -329,7 +329,7 @@ public static partial class Engine
             for (int i = 0; i < _timedDestroys.Count; i++)
             {
                 var entry = _timedDestroys[i];
-                if (entry.due > Time.time) _timedDestroys[kept++] = entry;
+                if (!Time.IsDue(entry.due, Time.timeAsDouble)) _timedDestroys[kept++] = entry;
                 else QueueDestroy(entry.obj, 0f);
             }
             _timedDestroys.RemoveRange(kept, _timedDestroys.Count - kept);

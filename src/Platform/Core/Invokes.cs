@@ -14,7 +14,7 @@ internal static class Invokes
         public Behaviour target;
         public string method;
         public Action action;
-        public float due;
+        public double due;
         public float rate;
         public bool cancelled;
     }
@@ -39,7 +39,7 @@ internal static class Invokes
         e.target = target;
         e.method = method;
         e.action = target.CachedInvokeAction(method, mi);
-        e.due = Time.time + Math.Max(0f, delay);
+        e.due = Time.timeAsDouble + Math.Max(0f, delay);
         e.rate = rate;
         e.cancelled = false;
         _entries.Add(e);
@@ -80,7 +80,7 @@ internal static class Invokes
         for (int i = 0; i < count; i++)
         {
             var e = _entries[i];
-            if (e.cancelled || e.due > Time.time) continue;
+            if (e.cancelled || !Time.IsDue(e.due, Time.timeAsDouble)) continue;
             if (e.target._destroyed) { e.cancelled = true; _dirty = true; continue; }
             if (e.rate > 0f) e.due += e.rate;
             else { e.cancelled = true; _dirty = true; }

@@ -43,7 +43,7 @@ public sealed class Coroutine : YieldInstruction
     internal Behaviour owner;
     internal readonly Stack<IEnumerator> stack = new(2);
     internal int waitKind; // 0 next frame, 1 scaled, 2 real, 3 until, 4 while, 5 routine, 6 end of frame, 7 async op
-    internal float wakeAt;
+    internal double wakeAt;
     internal Func<bool> predicate;
     internal Coroutine waitFor;
     internal AsyncOperation waitOp;
@@ -133,8 +133,8 @@ internal static class Routines
         switch (co.waitKind)
         {
             case 0: return true;
-            case 1: return Time.time >= co.wakeAt;
-            case 2: return Time.realtimeSinceStartup >= co.wakeAt;
+            case 1: return Time.IsDue(co.wakeAt, Time.timeAsDouble);
+            case 2: return Time.IsDue(co.wakeAt, Time.realtimeSinceStartupAsDouble);
             case 3: return co.predicate();
             case 4: return !co.predicate();
             case 5: return co.waitFor.done;
@@ -173,8 +173,8 @@ internal static class Routines
         switch (y)
         {
             case null: co.waitKind = 0; return true;
-            case WaitForSeconds w: co.waitKind = 1; co.wakeAt = Time.time + w.seconds; return true;
-            case WaitForSecondsRealtime r: co.waitKind = 2; co.wakeAt = Time.realtimeSinceStartup + r.seconds; return true;
+            case WaitForSeconds w: co.waitKind = 1; co.wakeAt = Time.timeAsDouble + w.seconds; return true;
+            case WaitForSecondsRealtime r: co.waitKind = 2; co.wakeAt = Time.realtimeSinceStartupAsDouble + r.seconds; return true;
             case WaitUntil u: co.waitKind = 3; co.predicate = u.predicate; return true;
             case WaitWhile ww: co.waitKind = 4; co.predicate = ww.predicate; return true;
             case Coroutine other: co.waitKind = 5; co.waitFor = other; return !other.done || Continue(co);

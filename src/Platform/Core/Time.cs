@@ -12,17 +12,42 @@ public static class Time
     /// <summary>Real seconds of the current frame, unaffected by the time scale.</summary>
     public static float unscaledDeltaTime { get; internal set; }
 
+    // The clocks add a frame's seconds every frame, for as long as the game runs: in single precision they would
+    // run fast after days and stop after a week. The engine keeps them in double precision; the float views
+    // below are what game code reads.
+
+    /// <summary>Scaled seconds since start-up, in double precision (the engine's timers count on it).</summary>
+    public static double timeAsDouble { get; internal set; }
+
+    /// <summary>Unscaled seconds since start-up, in double precision.</summary>
+    public static double unscaledTimeAsDouble { get; internal set; }
+
+    /// <summary>Real seconds since start-up, in double precision.</summary>
+    public static double realtimeSinceStartupAsDouble { get; internal set; }
+
+    /// <summary>Scaled seconds at the start of the current fixed step, in double precision.</summary>
+    public static double fixedTimeAsDouble { get; internal set; }
+
+    /// <summary>
+    /// How early a timer may fire: frame lengths and delays are floats whose sums miss the exact instant by a
+    /// few billionths, and a timer due at 0.5 s must fire in the frame that reaches 0.5 s.
+    /// </summary>
+    internal const double TimerTolerance = 1e-6;
+
+    /// <summary>Whether a timer due at <paramref name="due"/> on <paramref name="clock"/> has come.</summary>
+    internal static bool IsDue(double due, double clock) => due <= clock + TimerTolerance;
+
     /// <summary>Scaled seconds since start-up.</summary>
-    public static float time { get; internal set; }
+    public static float time => (float)timeAsDouble;
 
     /// <summary>Unscaled seconds since start-up.</summary>
-    public static float unscaledTime { get; internal set; }
+    public static float unscaledTime => (float)unscaledTimeAsDouble;
 
     /// <summary>Real seconds since start-up. Headless hosts advance it by exactly the frame durations they are given.</summary>
-    public static float realtimeSinceStartup { get; internal set; }
+    public static float realtimeSinceStartup => (float)realtimeSinceStartupAsDouble;
 
     /// <summary>Scaled seconds at the start of the current fixed step.</summary>
-    public static float fixedTime { get; internal set; }
+    public static float fixedTime => (float)fixedTimeAsDouble;
 
     /// <summary>Length of one physics step in scaled seconds.</summary>
     public static float fixedDeltaTime { get; set; } = 0.02f;
@@ -44,7 +69,8 @@ public static class Time
 
     internal static void Reset()
     {
-        deltaTime = unscaledDeltaTime = time = unscaledTime = realtimeSinceStartup = fixedTime = 0f;
+        deltaTime = unscaledDeltaTime = 0f;
+        timeAsDouble = unscaledTimeAsDouble = realtimeSinceStartupAsDouble = fixedTimeAsDouble = 0d;
         fixedDeltaTime = 0.02f;
         maxFixedStepsPerFrame = 5;
         _timeScale = 1f;

@@ -100,6 +100,23 @@ internal sealed class PngImage
     }
 
     /// <summary>Mean x of the pixels that match, or null if none do.</summary>
+    /// <summary>Centre and count of the pixels that match, or null when none does.</summary>
+    public (double X, double Y, int Count)? Centroid(Func<byte, byte, byte, bool> match)
+    {
+        double sx = 0, sy = 0;
+        int n = 0;
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                var (r, g, b) = Pixel(x, y);
+                if (!match(r, g, b)) continue;
+                sx += x;
+                sy += y;
+                n++;
+            }
+        return n == 0 ? null : (sx / n, sy / n, n);
+    }
+
     public double? MeanX(Func<byte, byte, byte, bool> match, int yFrom = 0)
     {
         long sum = 0, n = 0;

@@ -1,0 +1,104 @@
+using System.Runtime.InteropServices;
+
+namespace Game.Tests.Windowed;
+
+/// <summary>
+/// Presses keys and the mouse on the test display through the X test extension, as a person would. A tap sends
+/// the press and the release in one go, so both reach the game between two of its polls: a press shorter than a
+/// frame by construction, however fast the machine.
+/// </summary>
+internal static class FakeInput
+{
+    private const string X11 = "libX11.so.6", Xtst = "libXtst.so.6";
+
+    public static bool Available => NativeLibrary.TryLoad(X11, out _) && NativeLibrary.TryLoad(Xtst, out _);
+
+    /// <summary>The screen position of the top-left corner of the top-level window titled <paramref name="title"/>, or null.</summary>
+    public static (int X, int Y)? FindWindow(string title) => Find(title) is { } w ? (w.X, w.Y) : null;
+
+    /// <summary>Resizes the window titled <paramref name="title"/> as a window manager would; false when there is none.</summary>
+    public static bool Resize(string title, int width, int height)
+    {
+        if (Find(title) is not { } w) return false;
+        With(d => XResizeWindow(d, w.Id, (uint)width, (uint)height));
+        return true;
+    }
+
+    private static (IntPtr Id, int X, int Y)? Find(string title)
+    {
+        var d = XOpenDisplay(null);
+        if (d == IntPtr.Zero) return null;
+        try
+        {
+            var root = XDefaultRootWindow(d);
+            if (XQueryTree(d, root, out _, out _, out IntPtr children, out uint count) == 0) return null;
+            try
+            {
+                for (int i = 0; i < count; i++)
+                {
+                    IntPtr w = Marshal.ReadIntPtr(children, i * IntPtr.Size);
+                    if (XFetchName(d, w, out IntPtr name) == 0 || name == IntPtr.Zero) continue;
+                    string n = Marshal.PtrToStringUTF8(name);
+                    XFree(name);
+                    if (n != title) continue;
+                    XTranslateCoordinates(d, w, root, 0, 0, out int x, out int y, out _);
+                    return (w, x, y);
+                }
+                return null;
+            }
+            finally
+            {
+                if (children != IntPtr.Zero) XFree(children);
+            }
+        }
+        finally
+        {
+            XCloseDisplay(d);
+        }
+    }
+
+    public static void MoveTo(int x, int y) => With(d => XTestFakeMotionEvent(d, -1, x, y, 0));
+
+    /// <summary>A left click at the pointer, released at once.</summary>
+    public static void Click() => Tap((d, down) => XTestFakeButtonEvent(d, 1, down ? 1 : 0, 0));
+
+    /// <summary>A key (an X keysym such as 0xff0d for Return), released at once.</summary>
+    public static void Tap(ulong keysym) => Tap((d, down) => XTestFakeKeyEvent(d, XKeysymToKeycode(d, keysym), down ? 1 : 0, 0));
+
+    private static void Tap(Action<IntPtr, bool> send) => With(d =>
+    {
+        send(d, true);
+        send(d, false);
+    });
+
+    private static void With(Action<IntPtr> act)
+    {
+        var d = XOpenDisplay(null);
+        if (d == IntPtr.Zero) throw new InvalidOperationException("cannot open the display " + Environment.GetEnvironmentVariable("DISPLAY"));
+        try
+        {
+            act(d);
+            XSync(d, 0);
+        }
+        finally
+        {
+            XCloseDisplay(d);
+        }
+    }
+
+#pragma warning disable SYSLIB1054
+    [DllImport(X11)] private static extern IntPtr XOpenDisplay(string name);
+    [DllImport(X11)] private static extern int XCloseDisplay(IntPtr d);
+    [DllImport(X11)] private static extern IntPtr XDefaultRootWindow(IntPtr d);
+    [DllImport(X11)] private static extern int XQueryTree(IntPtr d, IntPtr w, out IntPtr root, out IntPtr parent, out IntPtr children, out uint count);
+    [DllImport(X11)] private static extern int XFetchName(IntPtr d, IntPtr w, out IntPtr name);
+    [DllImport(X11)] private static extern int XFree(IntPtr p);
+    [DllImport(X11)] private static extern int XTranslateCoordinates(IntPtr d, IntPtr src, IntPtr dst, int x, int y, out int dx, out int dy, out IntPtr child);
+    [DllImport(X11)] private static extern int XSync(IntPtr d, int discard);
+    [DllImport(X11)] private static extern int XResizeWindow(IntPtr d, IntPtr w, uint width, uint height);
+    [DllImport(X11)] private static extern byte XKeysymToKeycode(IntPtr d, ulong keysym);
+    [DllImport(Xtst)] private static extern int XTestFakeMotionEvent(IntPtr d, int screen, int x, int y, ulong delay);
+    [DllImport(Xtst)] private static extern int XTestFakeButtonEvent(IntPtr d, uint button, int isPress, ulong delay);
+    [DllImport(Xtst)] private static extern int XTestFakeKeyEvent(IntPtr d, uint keycode, int isPress, ulong delay);
+#pragma warning restore SYSLIB1054
+}
