@@ -2,19 +2,21 @@
 # The game's windowed frame rate beside that of the bare raylib program (bench/RaylibBaseline) drawing as many
 # meshes and triangles as the game's last frame did, both at 540 x 960 without a frame cap, one after the other.
 #
-#   xvfb-run -a -s "-screen 0 1280x1024x24" bench/window-compare.sh [crowd|level|menu|combat] [frames]
+#   xvfb-run -a -s "-screen 0 1280x1024x24" bench/window-compare.sh [crowd|busy|level|menu|combat] [frames]
 #
-# crowd: the stress showcase; level: a level under autoplay; menu: the game's menu; combat: the combat showcase.
+# crowd: the stress showcase; busy: the real game's busy level (--busy: a level in play, its most creatures chasing
+# the player); level: a level under autoplay; menu: the game's menu; combat: the combat showcase.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 scene=${1:-crowd}
 frames=${2:-900}
 case "$scene" in
     crowd) args=(--demo crowd) ;;
+    busy) args=(--busy) ;;
     combat) args=(--demo combat) ;;
     level) args=(--autoplay) ;;
     menu) args=() ;;
-    *) echo "unknown scene '$scene' (crowd, level, menu, combat)" >&2; exit 2 ;;
+    *) echo "unknown scene '$scene' (crowd, busy, level, menu, combat)" >&2; exit 2 ;;
 esac
 dotnet build -c Release -v q src/Desktop >/dev/null
 dotnet build -c Release -v q bench/RaylibBaseline >/dev/null

@@ -28,7 +28,8 @@ internal static class Program
         {
             // Everything that can be checked before the first frame is: a run must not fail only at its end, nor
             // open a window it cannot use.
-            if (options.Screenshot != null) ScreenshotFile.Check(options.Screenshot);
+            if (options.ShotsDirectory != null) Directory.CreateDirectory(options.ShotsDirectory);
+            else if (options.Screenshot != null) ScreenshotFile.Check(options.Screenshot);
             string dataDir = options.DataDir ?? DataDirectory.Default();
             DataDirectory.Prepare(dataDir);
             DataDirectory.Claim(dataDir);

@@ -6,7 +6,7 @@
 /// </summary>
 public static class PlayerCombat
 {
-    public const int Health = 100;
+    public const int Health = 250;
     public const float HeldGunScale = 1.3f;
     public const float HeldBladeScale = 1.1f;
 

@@ -9,6 +9,9 @@ public class AutoplayBot : Behaviour
     private readonly BotPointer _pointer = new();
     private BotPanels _panels;
     private BotLevelPlan _plan;
+
+    /// <summary>What the bot is doing inside a level.</summary>
+    public BotLevelPlan Plan => _plan;
     private BotWander _wander;
     private BotMerge _merge;
 
@@ -48,10 +51,12 @@ public class AutoplayBot : Behaviour
         if (BotMerge.IsOpen())
         {
             BotSteering.Stop();
+            _plan.World.AtStand();
             _merge.Update();
             return;
         }
         if (_wander.Steer(Time.time)) return;
         _plan.Update();
+        Moments.PadFilling(_plan.World.PadFill);
     }
 }

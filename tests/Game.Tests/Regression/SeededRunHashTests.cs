@@ -9,7 +9,7 @@ using System.Text;
 [Collection("Engine")]
 public sealed class SeededRunHashTests : IDisposable
 {
-    private const string Pinned = "3B505171A29ED1B4";
+    private const string Pinned = "978380D0E8B08D3C";
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "ls-hash-" + Guid.NewGuid().ToString("N"));
 

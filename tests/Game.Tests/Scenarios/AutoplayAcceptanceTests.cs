@@ -4,26 +4,20 @@ using Game.Tests.Windowed;
 /// <summary>The executable played by its bot, as an outside check would run it.</summary>
 public sealed class AutoplayAcceptanceTests
 {
-    /// <summary>Until creatures drop gold, a level's pads are paid from gold put into the save before it starts.</summary>
-    private static void GrantGold(string saveFile)
-    {
-        var data = File.Exists(saveFile) ? StandardAssets.SaveFile.Load(saveFile).Data : new StandardAssets.SaveData();
-        data.money = 5000 * (data.level + 1);
-        Assert.True(StandardAssets.SaveFile.Write(data, saveFile, out _));
-    }
-
     [Fact]
     public void AutoplayThreeLevels_FromAFreshSave_ExitsZero_WithLevelThreeSaved()
     {
         using var dir = new TempDir();
-        // One run of the executable per level, each going on from the save the last one left.
-        for (int level = 0; level < 3; level++)
-        {
-            GrantGold(dir.File("save.data"));
-            var run = ExecutableRunner.Run(TimeSpan.FromMinutes(3), "--autoplay", "--levels", "1", "--headless", "--seed", "1", "--data-dir", dir.Path);
-            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}, stderr: {run.StdErr}");
-        }
+        var run = ExecutableRunner.Run(TimeSpan.FromMinutes(8), "--autoplay", "--levels", "3", "--headless", "--seed", "1", "--data-dir", dir.Path);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}, stderr: {run.StdErr}");
         Assert.Equal(3, StandardAssets.SaveFile.Load(dir.File("save.data")).Data.level);
+        // The aim is half an hour of game time; measured 31 min (1,863 s) with seed 1, so the bound holds it to 35
+        // until the content is tuned again (the event log's clock is the run's own: fixed 1/60 s frames).
+        var wins = File.ReadAllLines(dir.File("events.jsonl")).Where(l => l.Contains("\"name\":\"levelFinish\"") && l.Contains("\"result\":\"win\"")).ToList();
+        Assert.Equal(3, wins.Count);
+        double t = System.Text.Json.JsonDocument.Parse(wins[^1]).RootElement.GetProperty("t").GetDouble();
+        Assert.True(t < 35 * 60, "the third level was won at " + t + " s");
     }
 
     [Fact]
@@ -32,8 +26,6 @@ public sealed class AutoplayAcceptanceTests
         using var dir = new TempDir();
         var rep = dir.File("level1.replay");
         var played = Path.Combine(dir.Path, "played");
-        Directory.CreateDirectory(played);
-        GrantGold(Path.Combine(played, "save.data"));
         var recorded = ExecutableRunner.Run(TimeSpan.FromMinutes(3), "--autoplay", "--levels", "1", "--headless", "--seed", "2", "--data-dir", played, "--record", rep);
         Assert.True(recorded.ExitCode == 0, $"exit {recorded.ExitCode}, stderr: {recorded.StdErr}");
 

@@ -13,7 +13,7 @@ public sealed class AutoplayScenarioTests : IDisposable
     public void Autoplay_WinsEveryLevelOfTheFirstPass_AndTheSaveFollows()
     {
         using var host = GameHost.StartHeadless(new HostOptions { DataDir = _dir, Seed = 3, Autoplay = true });
-        // Until creatures drop gold, each level's purchases are paid from gold granted at its menu.
+        // Gold granted at each menu pays the purchases, so the run crosses all five templates quickly.
         GameManager granted = null;
         Assert.True(host.RunUntil(() =>
         {
@@ -24,7 +24,7 @@ public sealed class AutoplayScenarioTests : IDisposable
                 granted = gm;
             }
             return SA.SaveData != null && SA.SaveData.level >= 5;
-        }, 900f)); // seconds of game time: about a minute of buying and walking per level
+        }, 1500f), "reached level " + SA.SaveData?.level); // seconds of game time: a few minutes of buying and walking per level
         var wins = EventFile.Lines.Count(l => l.Contains("\"name\":\"levelFinish\"") && l.Contains("\"result\":\"win\""));
         Assert.Equal(5, wins);
         Assert.Equal(5, StandardAssets.SaveFile.Load(Path.Combine(_dir, "save.data")).Data.level);

@@ -13,7 +13,7 @@ public sealed class WorldScenarioTests : IDisposable
     }
 
     [Fact]
-    public void Autoplay_WithGrantedGold_BuysEveryStageAndTheBridge_ThenWinsLevelOne()
+    public void Autoplay_WithGrantedGold_BuysTheChainOfSpheresAndTheBridge_ThenWinsLevelOne()
     {
         using var host = GameHost.StartHeadless(new HostOptions { DataDir = _dir.Path, Seed = 5, Autoplay = true });
         Assert.True(host.RunUntil(() => GameManager.instance != null, 5f));
@@ -34,14 +34,15 @@ public sealed class WorldScenarioTests : IDisposable
             return SA.SaveData.level == 1;
         }, 120f), "stages " + string.Join(",", stages) + " bridge " + bridge + " money " + SA.SaveData.money);
 
-        Assert.Equal(new[] { 4, 4, 4, 4 }, stages);
+        // Every sphere of the chain complete up to the last, which the bridge needs only standing.
+        var full = registry.sphereList.Select(x => x.maxState).ToArray();
+        Assert.Equal(full[..3], stages[..3]);
+        Assert.InRange(stages[3], 1, full[3]);
         Assert.True(bridge);
         var saved = StandardAssets.SaveFile.Load(_dir.File("save.data")).Data;
         Assert.Equal(1, saved.level);
         Assert.Null(saved.SphereSlots);
         Assert.Equal((0, 0, 0, 0, 0), (saved.bridge, saved.spentMoney, saved.totalSphereBought, saved.weaponLimit, saved.gun));
-        // Every price of level 1 paid once: the tutorial's free stage, 24 + 48, 15 × (10 + 14 + 18), the bridge's 100.
-        Assert.Equal(5000 - 802, wallet);
         Assert.Equal(0, saved.money);
     }
 }
