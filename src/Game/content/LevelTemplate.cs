@@ -239,7 +239,7 @@ public sealed class LevelTemplate
         {
             var s = spheres[i];
             s.OnlyFields("position", "zone", "price", "stages", "diameter", "growth", "tutorial", "start", "pad", "spawn", "color", "next");
-            var spec = new SphereSpec
+            var entry = new SphereSpec
             {
                 Position = Point(s, "position"),
                 Zone = (SphereZone)(s.Int("zone", 1, 1, 4, required: true) - 1),
@@ -252,15 +252,15 @@ public sealed class LevelTemplate
                 CompleteColor = s.Color("color", new Color(0.45f, 1f, 0.7f, 0.5f)),
                 Next = s.Int("next", i + 1 < spheres.Length ? i + 1 : -1, -1, spheres.Length - 1),
             };
-            spec.Pad = Point(s, "pad");
-            spec.Spawn = s.Has("spawn") ? Point(s, "spawn") : spec.Position;
-            if (!t.OnMain(spec.Position)) throw s.Error("position", "is not on the ground");
-            if (!t.OnMain(spec.Pad, 1f)) throw s.Error("pad", "is not on the ground");
-            if (Flat(spec.Pad - spec.Position) > spec.Diameter / 2f) throw s.Error("pad", "must lie inside the sphere");
-            if (!t.OnMain(spec.Spawn) || Flat(spec.Spawn - spec.Position) > spec.Diameter / 2f)
+            entry.Pad = Point(s, "pad");
+            entry.Spawn = s.Has("spawn") ? Point(s, "spawn") : entry.Position;
+            if (!t.OnMain(entry.Position)) throw s.Error("position", "is not on the ground");
+            if (!t.OnMain(entry.Pad, 1f)) throw s.Error("pad", "is not on the ground");
+            if (Flat(entry.Pad - entry.Position) > entry.Diameter / 2f) throw s.Error("pad", "must lie inside the sphere");
+            if (!t.OnMain(entry.Spawn) || Flat(entry.Spawn - entry.Position) > entry.Diameter / 2f)
                 throw s.Error("spawn", "must lie inside the sphere, on the ground");
-            if (spec.Next == i) throw s.Error("next", "cannot be the sphere itself");
-            t.Spheres.Add(spec);
+            if (entry.Next == i) throw s.Error("next", "cannot be the sphere itself");
+            t.Spheres.Add(entry);
         }
         int starts = t.Spheres.Count(x => x.Start);
         if (starts != 1) throw root.Error("spheres", "needs exactly one starting sphere (\"start\": true), has " + starts);
@@ -279,7 +279,7 @@ public sealed class LevelTemplate
     {
         var b = root.Object("bridge");
         b.OnlyFields("from", "to", "width", "price", "pad");
-        var spec = new BridgeSpec
+        var entry = new BridgeSpec
         {
             From = Point(b, "from"),
             To = Point(b, "to"),
@@ -287,26 +287,26 @@ public sealed class LevelTemplate
             Price = b.Int("price", 500, 0, 10_000_000, required: true),
             Pad = Point(b, "pad"),
         };
-        if (!t.OnMain(spec.From)) throw b.Error("from", "is not on the ground");
-        if (!t.OnFinishIsland(spec.To)) throw b.Error("to", "is not on the finish island");
-        if (!t.OnMain(spec.Pad, 1f)) throw b.Error("pad", "is not on the ground");
-        t.Bridge = spec;
+        if (!t.OnMain(entry.From)) throw b.Error("from", "is not on the ground");
+        if (!t.OnFinishIsland(entry.To)) throw b.Error("to", "is not on the finish island");
+        if (!t.OnMain(entry.Pad, 1f)) throw b.Error("pad", "is not on the ground");
+        t.Bridge = entry;
     }
 
     private static void ReadStand(ContentJson root, LevelTemplate t)
     {
         var s = root.Object("weaponStand");
         s.OnlyFields("position", "pad", "sphere");
-        var spec = new StandSpec
+        var entry = new StandSpec
         {
             Position = Point(s, "position"),
             Pad = Point(s, "pad"),
             Sphere = s.Int("sphere", t.StartSphereIndex, 0, t.Spheres.Count - 1),
         };
-        if (!t.OnMain(spec.Position, 1f)) throw s.Error("position", "is not on the ground");
-        if (Flat(spec.Pad - spec.Position) > 3.5f) throw s.Error("pad", "must lie within 3.5 m of the stand");
-        if (!t.OnMain(spec.Pad, 1f)) throw s.Error("pad", "is not on the ground");
-        t.Stand = spec;
+        if (!t.OnMain(entry.Position, 1f)) throw s.Error("position", "is not on the ground");
+        if (Flat(entry.Pad - entry.Position) > 3.5f) throw s.Error("pad", "must lie within 3.5 m of the stand");
+        if (!t.OnMain(entry.Pad, 1f)) throw s.Error("pad", "is not on the ground");
+        t.Stand = entry;
     }
 
     private static string Kind(ContentJson o, string[] kinds)

@@ -12,12 +12,12 @@ internal static class BridgeBuilder
         public Vector2[] deck;
     }
 
-    public static Parts Build(LevelTemplate.BridgeSpec spec, Transform parent, WorldLook look)
+    public static Parts Build(LevelTemplate.BridgeSpec entry, Transform parent, WorldLook look)
     {
         var root = new GameObject("Bridge");
         root.transform.SetParent(parent, false);
-        var from = spec.From;
-        var to = spec.To;
+        var from = entry.From;
+        var to = entry.To;
         var along = to - from;
         float length = along.Length();
         var dir = length > 1e-4f ? along / length : Vector3.UnitZ;
@@ -36,11 +36,11 @@ internal static class BridgeBuilder
         {
             float z = -deckLength / 2f + (i + 0.5f) * deckLength / planks;
             var m = i % 2 == 0 ? look.Wood : look.WoodDark;
-            ScenePieces.Prop("Plank", Meshes.Box, m, new Vector3(0f, 0.02f, z), new Vector3(spec.Width, 0.12f, deckLength / planks * 0.9f), true, enabled.transform);
+            ScenePieces.Prop("Plank", Meshes.Box, m, new Vector3(0f, 0.02f, z), new Vector3(entry.Width, 0.12f, deckLength / planks * 0.9f), true, enabled.transform);
         }
         for (int side = -1; side <= 1; side += 2)
         {
-            float x = side * (spec.Width / 2f + 0.1f);
+            float x = side * (entry.Width / 2f + 0.1f);
             ScenePieces.Prop("Rail", Meshes.Box, look.WoodDark, new Vector3(x, 0.85f, 0f), new Vector3(0.14f, 0.12f, deckLength), true, enabled.transform);
             int posts = Math.Max(2, (int)(deckLength / 2.5f) + 1);
             for (int i = 0; i < posts; i++)
@@ -49,7 +49,7 @@ internal static class BridgeBuilder
                 ScenePieces.Prop("Post", Meshes.LowPolyCylinder(6), look.WoodDark, new Vector3(x, 0.45f, z), new Vector3(0.18f, 0.9f, 0.18f), true, enabled.transform);
             }
         }
-        enabled.AddComponent<NavMeshModifier>().outline = NavMeshBuilder.Rectangle(Vector2.Zero, new Vector2(spec.Width, deckLength));
+        enabled.AddComponent<NavMeshModifier>().outline = NavMeshBuilder.Rectangle(Vector2.Zero, new Vector2(entry.Width, deckLength));
         enabled.SetActive(false);
 
         var disabled = new GameObject("Bridge Unbuilt");
@@ -57,19 +57,19 @@ internal static class BridgeBuilder
         float near = -length / 2f - 0.3f;
         for (int side = -1; side <= 1; side += 2)
         {
-            float x = side * (spec.Width / 2f + 0.1f);
+            float x = side * (entry.Width / 2f + 0.1f);
             ScenePieces.Prop("Post", Meshes.LowPolyCylinder(6), look.WoodDark, new Vector3(x, 0.6f, near), new Vector3(0.24f, 1.2f, 0.24f), true, disabled.transform);
             ScenePieces.Prop("Far Post", Meshes.LowPolyCylinder(6), look.WoodDark, new Vector3(x, 0.6f, length / 2f + 0.3f), new Vector3(0.24f, 1.2f, 0.24f), true, disabled.transform);
         }
-        ScenePieces.Prop("Rope", Meshes.Box, look.Rope, new Vector3(0f, 0.9f, near), new Vector3(spec.Width + 0.2f, 0.06f, 0.06f), false, disabled.transform);
-        ScenePieces.Prop("Outline", Meshes.Box, look.Ghost, new Vector3(0f, -0.05f, 0f), new Vector3(spec.Width, 0.06f, length), false, disabled.transform);
+        ScenePieces.Prop("Rope", Meshes.Box, look.Rope, new Vector3(0f, 0.9f, near), new Vector3(entry.Width + 0.2f, 0.06f, 0.06f), false, disabled.transform);
+        ScenePieces.Prop("Outline", Meshes.Box, look.Ghost, new Vector3(0f, -0.05f, 0f), new Vector3(entry.Width, 0.06f, length), false, disabled.transform);
 
         var handler = root.AddComponent<BridgeHandler>();
         handler.enabledObj = enabled;
         handler.disabledObj = disabled;
-        handler.price = spec.Price;
+        handler.price = entry.Price;
 
-        var pad = PadBuilder.Build("Bridge Pad", parent, spec.Pad, WorldLook.BridgeFill, "", withCoin: true, look);
+        var pad = PadBuilder.Build("Bridge Pad", parent, entry.Pad, WorldLook.BridgeFill, "", withCoin: true, look);
         pad.pad.isBridge = true;
         pad.pad.bridgeHandler = handler;
         handler.priceText = pad.label;
@@ -82,7 +82,7 @@ internal static class BridgeBuilder
         marker.arrowColor = MarkerGold;
         handler.waypoint = marker;
 
-        var deck = NavMeshBuilder.Rectangle(new Vector2(mid.X, mid.Z), new Vector2(spec.Width, deckLength), -yaw * Mathf.Deg2Rad);
+        var deck = NavMeshBuilder.Rectangle(new Vector2(mid.X, mid.Z), new Vector2(entry.Width, deckLength), -yaw * Mathf.Deg2Rad);
         return new Parts { handler = handler, deck = deck };
     }
 }

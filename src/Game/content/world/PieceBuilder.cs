@@ -2,19 +2,19 @@
 /// another sphere grows over it.</summary>
 internal static class PieceBuilder
 {
-    public static GameObject Build(LevelTemplate.PieceSpec spec, Transform parent, WorldLook look, GameObject sphereBody, int seed)
+    public static GameObject Build(LevelTemplate.PieceSpec entry, Transform parent, WorldLook look, GameObject sphereBody, int seed)
     {
-        var go = new GameObject("Piece " + spec.Kind) { layer = GameLayers.WorldProbe };
+        var go = new GameObject("Piece " + entry.Kind) { layer = GameLayers.WorldProbe };
         go.transform.SetParent(parent, false);
-        go.transform.position = spec.Position;
+        go.transform.position = entry.Position;
         go.transform.rotation = QuaternionEx.Euler(0f, (seed * 53) % 360, 0f);
-        go.transform.localScale = new Vector3(spec.Size);
+        go.transform.localScale = new Vector3(entry.Size);
         var probe = go.AddComponent<SphereCollider>();
         probe.isTrigger = true;
         probe.radius = 0.4f;
         probe.center = new Vector3(0f, 0.3f, 0f);
         var t = go.transform;
-        switch (spec.Kind)
+        switch (entry.Kind)
         {
             case "bush":
                 ScenePieces.Prop("Ball", Meshes.LowPolySphere, look.Leaves, new Vector3(0f, 0.45f, 0f), new Vector3(1.1f, 0.9f, 1.1f), true, t);
@@ -56,15 +56,15 @@ internal static class PieceBuilder
     }
 
     /// <summary>An obstacle the walkers go around: a boulder, a fallen log or a short fence.</summary>
-    public static GameObject Obstacle(LevelTemplate.ObstacleSpec spec, Transform parent, WorldLook look, int seed)
+    public static GameObject Obstacle(LevelTemplate.ObstacleSpec entry, Transform parent, WorldLook look, int seed)
     {
-        var s = spec.Shape;
-        var go = new GameObject("Obstacle " + spec.Kind);
+        var s = entry.Shape;
+        var go = new GameObject("Obstacle " + entry.Kind);
         go.transform.SetParent(parent, false);
         go.transform.position = new Vector3(s.Center.X, 0f, s.Center.Y);
         Vector2 size = s.IsCircle ? new Vector2(s.Radius * 2f) : s.Size;
         var t = go.transform;
-        switch (spec.Kind)
+        switch (entry.Kind)
         {
             case "rock":
                 ScenePieces.Prop("Boulder", Meshes.Rock(seed & 7), look.Stone, new Vector3(0f, size.Y * 0.3f, 0f), new Vector3(size.X, MathF.Min(size.X, size.Y) * 0.8f, size.Y), true, t);

@@ -14,34 +14,34 @@ internal static class SphereBuilder
         public FillAndDo pad;
     }
 
-    public static Parts Build(LevelTemplate.SphereSpec spec, int index, Transform parent, WorldLook look, IReadOnlyList<WeaponType> weaponTypes)
+    public static Parts Build(LevelTemplate.SphereSpec entry, int index, Transform parent, WorldLook look, IReadOnlyList<WeaponType> weaponTypes)
     {
         var root = new GameObject("Sphere " + (index + 1));
         root.transform.SetParent(parent, false);
-        root.transform.position = spec.Position;
+        root.transform.position = entry.Position;
         var c = root.AddComponent<SphereController>();
-        c.sphereOn = spec.Start;
-        c.TutorialSphere = spec.Tutorial;
-        c.zone = spec.Zone;
-        c.statePrice = spec.BasePrice;
-        c.maxState = spec.Stages;
-        c.endScale = new Vector3(spec.Diameter);
-        c.expandScale = new Vector3(spec.Growth, 0f, spec.Growth);
-        c.sphereColor = spec.CompleteColor;
+        c.sphereOn = entry.Start;
+        c.TutorialSphere = entry.Tutorial;
+        c.zone = entry.Zone;
+        c.statePrice = entry.BasePrice;
+        c.maxState = entry.Stages;
+        c.endScale = new Vector3(entry.Diameter);
+        c.expandScale = new Vector3(entry.Growth, 0f, entry.Growth);
+        c.sphereColor = entry.CompleteColor;
         c.weaponTypes = new List<WeaponType>(weaponTypes);
 
         // The body: a kinematic trigger, so it meets the static ground tiles and pieces as it grows.
-        var body = ScenePieces.Prop("Sphere Body", Meshes.Sphere, look.Sphere, Vector3.Zero, spec.Start ? c.endScale : Vector3.Zero, parent: root.transform);
+        var body = ScenePieces.Prop("Sphere Body", Meshes.Sphere, look.Sphere, Vector3.Zero, entry.Start ? c.endScale : Vector3.Zero, parent: root.transform);
         body.tag = "LifeSphere";
         body.layer = GameLayers.LifeSphere;
         body.AddComponent<SphereCollider>().isTrigger = true;
         body.AddComponent<Rigidbody>().isKinematic = true;
         body.GetComponent<MeshRenderer>().sortingOrder = 1;
-        if (!spec.Start) body.SetActive(false);
+        if (!entry.Start) body.SetActive(false);
         c.sphere = body;
         c.meshRenderer = body.GetComponent<MeshRenderer>();
 
-        var pad = PadBuilder.Build("Expand Pad", root.transform, spec.Pad, WorldLook.PadFill, "", withCoin: true, look);
+        var pad = PadBuilder.Build("Expand Pad", root.transform, entry.Pad, WorldLook.PadFill, "", withCoin: true, look);
         pad.pad.isExpandZone = true;
         pad.pad.sphereController = c;
         c.priceTexts.Add(pad.label);
@@ -50,10 +50,10 @@ internal static class SphereBuilder
 
         var spawn = new GameObject("Spawn");
         spawn.transform.SetParent(root.transform, false);
-        spawn.transform.position = spec.Spawn;
+        spawn.transform.position = entry.Spawn;
         c.spawnPos = spawn;
 
-        BuildSign(c, root.transform, spec);
+        BuildSign(c, root.transform, entry);
 
         var marker = root.AddComponent<WaypointMarker>();
         marker.target = pad.root.transform;
@@ -61,7 +61,7 @@ internal static class SphereBuilder
         marker.iconSprite = Sprite.Ring(0.3f);
         marker.iconColor = MarkerCyan;
         marker.arrowColor = MarkerCyan;
-        marker.enabled = !spec.Start;
+        marker.enabled = !entry.Start;
         c.waypoint = marker;
 
         return new Parts { root = root, controller = c, body = body, pad = pad.pad };
@@ -89,7 +89,7 @@ internal static class SphereBuilder
     }
 
     /// <summary>The sign over a sphere not yet bought: which weapon buying it unlocks.</summary>
-    private static void BuildSign(SphereController c, Transform root, LevelTemplate.SphereSpec spec)
+    private static void BuildSign(SphereController c, Transform root, LevelTemplate.SphereSpec entry)
     {
         var sign = WorldCanvas.Upright("New Weapon Sign", root, new Vector3(0f, 3.4f, 0f), new Vector2(300f, 230f));
         UiKit.Box("Plate", sign, UiKit.Panel, UiKit.Center, new Vector2(0f, -40f), new Vector2(290f, 120f), 40f).raycastTarget = false;
@@ -101,7 +101,7 @@ internal static class SphereBuilder
         icon.preserveAspect = true;
         // A zone 1 sphere keeps the sign's own picture: the katana it unlocks.
         const int katana = 2;
-        if (spec.Zone == SphereZone.zone1 && katana < c.weaponTypes.Count) icon.sprite = c.weaponTypes[katana]?.icon;
+        if (entry.Zone == SphereZone.zone1 && katana < c.weaponTypes.Count) icon.sprite = c.weaponTypes[katana]?.icon;
         sign.gameObject.SetActive(false);
         c.newWeaponCanvas = sign.gameObject;
         c.weaponIcon1 = icon;

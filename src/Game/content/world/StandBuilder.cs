@@ -13,13 +13,13 @@ internal static class StandBuilder
         public FillAndDo pad;
     }
 
-    public static Parts Build(LevelTemplate.StandSpec spec, Transform parent, WorldLook look, IReadOnlyList<WeaponType> types)
+    public static Parts Build(LevelTemplate.StandSpec entry, Transform parent, WorldLook look, IReadOnlyList<WeaponType> types)
     {
         var stand = new GameObject("Weapon Stand") { tag = "WeaponStand" };
         stand.transform.SetParent(parent, false);
-        stand.transform.position = spec.Position;
+        stand.transform.position = entry.Position;
         // Face the pad: the stall's front looks toward where the player stands to buy.
-        var toPad = spec.Pad - spec.Position;
+        var toPad = entry.Pad - entry.Position;
         if (toPad.LengthSquared() > 1e-4f) stand.transform.rotation = QuaternionEx.Euler(0f, MathF.Atan2(toPad.X, toPad.Z) * Mathf.Rad2Deg, 0f);
         var near = stand.AddComponent<SphereCollider>();
         near.isTrigger = true;
@@ -53,7 +53,7 @@ internal static class StandBuilder
         var ws = stand.AddComponent<WeaponStand>();
         ws.weaponStandObject = sign.gameObject;
 
-        var pad = PadBuilder.Build("Stand Pad", stand.transform, spec.Pad, WorldLook.StandFill, "WEAPONS", withCoin: false, look);
+        var pad = PadBuilder.Build("Stand Pad", stand.transform, entry.Pad, WorldLook.StandFill, "WEAPONS", withCoin: false, look);
         pad.pad.isWeaponStand = true;
         pad.pad.weaponStand = stand;
         pad.pad.text1 = pad.caption;
