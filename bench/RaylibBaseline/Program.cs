@@ -17,6 +17,7 @@ internal static class Program
     private static int Main(string[] args)
     {
         int meshes = 100, triangles = 20000, frames = 600, width = 540, height = 960;
+        string shot = null;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             string v = args[i + 1];
@@ -25,6 +26,7 @@ internal static class Program
                 case "--meshes": meshes = Math.Max(1, int.Parse(v, CultureInfo.InvariantCulture)); break;
                 case "--triangles": triangles = Math.Max(12, int.Parse(v, CultureInfo.InvariantCulture)); break;
                 case "--frames": frames = Math.Max(20, int.Parse(v, CultureInfo.InvariantCulture)); break;
+                case "--screenshot": shot = v; break;
                 case "--window":
                     var p = v.Split('x');
                     width = int.Parse(p[0], CultureInfo.InvariantCulture);
@@ -60,6 +62,7 @@ internal static class Program
                 Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(at)));
             }
             Raylib.EndMode3D();
+            if (shot != null && f == frames - 1) Raylib.TakeScreenshot(shot);
             Raylib.EndDrawing();
             times.Add(clock.Elapsed.TotalMilliseconds);
             clock.Restart();

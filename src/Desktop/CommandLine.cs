@@ -9,7 +9,7 @@ internal sealed class CommandLine
         "usage: lifespheres [--headless] [--frames N] [--seed S] [--data-dir DIR] [--window WxH]\n" +
         "                   [--screenshot FILE] [--autoplay [--levels N]] [--demo NAME] [--busy] [--stats]\n" +
         "                   [--record FILE | --replay FILE] [--frame-time S] [--offline] [--verbose]\n" +
-        "                   [--msaa on|off] [--fps-cap N]\n" +
+        "                   [--msaa on|off] [--fps-cap N] [--pass-times]\n" +
         "       lifespheres balance [--levels N] [--seed S]\n" +
         "       lifespheres soak [--minutes M] [--seed S] [--replay-dir DIR]\n" +
         "       lifespheres save show FILE\n" +
@@ -33,7 +33,8 @@ internal sealed class CommandLine
         "  --offline          headless: the game sees no network (headless runs never probe the real one)\n" +
         "  --verbose          print the details (stack traces) of a fatal error\n" +
         "  --msaa on|off      multisampled edges (default: on with a GPU, off on a software renderer)\n" +
-        "  --fps-cap N        frames per second at most in a window (default 60, 0 for no cap)\n";
+        "  --fps-cap N        frames per second at most in a window (default 60, 0 for no cap)\n" +
+        "  --pass-times       windowed: time each drawing pass on its own (waits for the GL after each: slower)\n";
 
     public bool Headless;
     public int? Frames;
@@ -55,6 +56,8 @@ internal sealed class CommandLine
     public bool? Msaa;
     /// <summary>The window's frame cap from the command line (0: none), or null for the game's own (60).</summary>
     public int? FpsCap;
+    /// <summary>A diagnostic: the windowed frame timed pass by pass.</summary>
+    public bool PassTimes;
     public int? Levels;
     public string Record;
     public string Replay;
@@ -80,6 +83,7 @@ internal sealed class CommandLine
                     case "--autoplay": o.Autoplay = true; break;
                     case "--busy": o.Busy = true; break;
                     case "--stats": o.Stats = true; break;
+                    case "--pass-times": o.PassTimes = true; break;
                     case "--msaa":
                         o.Msaa = Value() switch
                         {

@@ -16,6 +16,7 @@ internal static unsafe class GlNative
     private static delegate* unmanaged<uint, void> _glClear;
     private static delegate* unmanaged<uint, byte*> _glGetString;
     private static delegate* unmanaged<uint, nint, void*, uint, void> _glBufferData;
+    private static delegate* unmanaged<void> _glFinish, _glFlush;
     private static bool _tried;
 
     private static void Bind()
@@ -29,6 +30,8 @@ internal static unsafe class GlNative
             _glClear = (delegate* unmanaged<uint, void>)fn;
             _glGetString = (delegate* unmanaged<uint, byte*>)Export(lib, "glGetString");
             _glBufferData = (delegate* unmanaged<uint, nint, void*, uint, void>)Export(lib, "glBufferData");
+            _glFinish = (delegate* unmanaged<void>)Export(lib, "glFinish");
+            _glFlush = (delegate* unmanaged<void>)Export(lib, "glFlush");
             break;
         }
     }
@@ -59,6 +62,20 @@ internal static unsafe class GlNative
         Bind();
         if (_glBufferData == null) throw new InvalidOperationException("OpenGL's glBufferData is not available.");
         _glBufferData(target, bytes, data, usage);
+    }
+
+    /// <summary>Waits until the GL has carried out every command given so far.</summary>
+    public static void Finish()
+    {
+        Bind();
+        if (_glFinish != null) _glFinish();
+    }
+
+    /// <summary>Hands every command given so far to the GL to carry out, without waiting for it.</summary>
+    public static void Flush()
+    {
+        Bind();
+        if (_glFlush != null) _glFlush();
     }
 
     private static string[] Candidates()

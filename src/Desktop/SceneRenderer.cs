@@ -44,12 +44,15 @@ internal static class SceneRenderer
         public bool cutout;
         public int queue;
         public float distance;
+        // The top of the object's bounds, and the highest top of the run it goes out in (see OpaqueOrder).
+        public float top, runTop;
     }
 
     private static readonly List<DrawItem> _opaque = new(512);
     private static readonly List<DrawItem> _transparent = new(256);
     private static readonly List<Renderer> _shadowCasters = new(256);
     private static readonly Comparison<DrawItem> _opaqueOrder = OpaqueOrder;
+    private static readonly Comparison<DrawItem> _batchOrder = BatchOrder;
     private static readonly Comparison<DrawItem> _transparentOrder = TransparentOrder;
     private static readonly Dictionary<object, int> _ids = new(ReferenceEqualityComparer.Instance);
 
@@ -195,6 +198,7 @@ internal static class SceneRenderer
     public static void DrawCameras(int width, int height)
     {
         WarmStep();
+        PassTimes.Mark("warm");
         DrawCalls = 0;
         Triangles = 0;
         Instances = 0;
@@ -225,6 +229,7 @@ internal static class SceneRenderer
             Rlgl.Scissor(vx, glY, vw, vh);
         }
         Clear(cam, vx, vy, vw, vh);
+        PassTimes.Mark("clear");
 
         var view = cam.worldToCameraMatrix;
         var frustum = Frustum.FromViewProjection(view * cam.projectionMatrix);
@@ -232,6 +237,7 @@ internal static class SceneRenderer
         // Pixels across that one metre covers at one metre's distance, for the choice of detail.
         float pixelsPerMetre = vh / (2f * MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f));
         Collect(cam, frustum, camPos, pixelsPerMetre);
+        PassTimes.Mark("collect");
         bool needsMeshes = _opaque.Count + _transparent.Count + _shadowCasters.Count > 0;
         bool needsParticles = ParticleRenderer.HasWork(cam);
         if (!needsMeshes && !needsParticles)
@@ -257,6 +263,7 @@ internal static class SceneRenderer
             int transparentStart = WriteShadows(shadowStart);
             WriteInstances(_transparent, transparentStart);
             Upload();
+            PassTimes.Mark("upload");
             _cameraPass++;
             _boundShader = null;
             _boundMaterial = null;
@@ -266,10 +273,13 @@ internal static class SceneRenderer
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(CullFaceFront);
             DrawRuns(_opaque, opaqueStart, viewProj, camPos, transparentPass: false);
+            PassTimes.Mark("opaque");
 
             Rlgl.DisableDepthMask();
             DrawShadowRun(shadowStart, transparentStart - shadowStart, viewProj, camPos);
+            PassTimes.Mark("shadows");
             DrawTransparent(transparentStart, viewProj, camPos);
+            PassTimes.Mark("transparent");
             Rlgl.EnableDepthMask();
             FinishMeshes();
         }
@@ -279,6 +289,7 @@ internal static class SceneRenderer
             Rlgl.DisableBackfaceCulling();
             ParticleRenderer.Draw(cam, viewProj);
             Rlgl.EnableBackfaceCulling();
+            PassTimes.Mark("particles");
         }
         Rlgl.SetCullFace(CullFaceBack);
 
@@ -365,7 +376,7 @@ internal static class SceneRenderer
                 var item = new DrawItem
                 {
                     renderer = r, material = mat, mesh = mesh,
-                    queue = mat.renderQueue, distance = dist,
+                    queue = mat.renderQueue, distance = dist, top = b.max.Y,
                     cutout = Property(mat, block, PMaterial.SeeThroughAmountId).X > 0f || Property(mat, block, PMaterial.CullerParamsId).W > 0f,
                 };
                 if (mat.isTransparent || (block != null && block.TryGetVector(PMaterial.ColorId, out var own) && own.W < 0.999f))
@@ -381,6 +392,21 @@ internal static class SceneRenderer
                 }
             }
         }
+        _opaque.Sort(_batchOrder);
+        // Each run learns its highest top, then the runs are ordered by it.
+        for (int i = 0; i < _opaque.Count;)
+        {
+            int end = RunEnd(_opaque, i);
+            float top = float.MinValue;
+            for (int k = i; k < end; k++) top = MathF.Max(top, _opaque[k].top);
+            for (int k = i; k < end; k++)
+            {
+                var item = _opaque[k];
+                item.runTop = top;
+                _opaque[k] = item;
+            }
+            i = end;
+        }
         _opaque.Sort(_opaqueOrder);
         _transparent.Sort(_transparentOrder);
     }
@@ -395,10 +421,25 @@ internal static class SceneRenderer
         return frustum.Intersects(disc);
     }
 
-    private static int OpaqueOrder(DrawItem a, DrawItem b)
+    private static int BatchOrder(DrawItem a, DrawItem b)
     {
         if (a.queue != b.queue) return a.queue.CompareTo(b.queue);
         if (a.key != b.key) return a.key.CompareTo(b.key);
+        return a.distance.CompareTo(b.distance);
+    }
+
+    /// <summary>
+    /// Opaque runs go out highest first, and so do the instances within a run: the play camera looks down on a
+    /// ground laid in layers (the island, patches over it, grass over those), and an upper layer drawn first
+    /// lets the rasteriser reject the hidden pixels of the ones below before shading them. Overlapping patches
+    /// of one run are then shaded once, not once per patch.
+    /// </summary>
+    private static int OpaqueOrder(DrawItem a, DrawItem b)
+    {
+        if (a.queue != b.queue) return a.queue.CompareTo(b.queue);
+        if (a.runTop != b.runTop) return b.runTop.CompareTo(a.runTop);
+        if (a.key != b.key) return a.key.CompareTo(b.key);
+        if (a.top != b.top) return b.top.CompareTo(a.top);
         return a.distance.CompareTo(b.distance);
     }
 
@@ -531,6 +572,17 @@ internal static class SceneRenderer
         for (int i = 0; i < _transparent.Count; i = RunEnd(_transparent, i))
             calls += _transparent[i].material.shader == ShaderKind.SphereFresnel ? 2 : 1;
         return calls;
+    }
+
+    /// <summary>The opaque renderers in the order the camera would draw them (without drawing), for checking it.</summary>
+    internal static List<Renderer> PlanOpaqueOrder(PCamera cam)
+    {
+        var view = cam.worldToCameraMatrix;
+        float pixelsPerMetre = cam.pixelHeight / (2f * MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f));
+        Collect(cam, Frustum.FromViewProjection(view * cam.projectionMatrix), cam.transform.position, pixelsPerMetre);
+        var order = new List<Renderer>(_opaque.Count);
+        foreach (var item in _opaque) order.Add(item.renderer);
+        return order;
     }
 
     private static void DrawRuns(List<DrawItem> items, int firstInstance, in Matrix4x4 viewProj, Vector3 camPos, bool transparentPass)

@@ -74,6 +74,7 @@ internal static class UiRenderer
         }
         // New sprites' smaller levels must exist before the quads that use them are drawn.
         _atlas.FinishFrame();
+        PassTimes.Mark("ui-build");
         UiBatch.Flush(screenWidth, screenHeight);
         Rlgl.EnableBackfaceCulling();
         _camera = null;

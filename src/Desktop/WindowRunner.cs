@@ -13,6 +13,7 @@ internal static class WindowRunner
     public static int Run(CommandLine o, ReplayFile replay)
     {
         var stats = o.Stats ? new FrameStats(o.Frames ?? 4096) : null;
+        PassTimes.Enabled = o.PassTimes;
         // A replay is watched at the screen size it was recorded at.
         OpenWindow(replay?.Width ?? o.Width, replay?.Height ?? o.Height, o.Msaa);
         GameHost host = null;
@@ -176,17 +177,17 @@ internal static class WindowRunner
 
             float step = clock.Next(Raylib.GetFrameTime());
             float dt = o.FrameTime ?? step;
-            sw.Restart();
-            host.Step(1, dt);
-            double updateMs = sw.Elapsed.TotalMilliseconds;
-            clock.See(SceneManager.GetActiveScene());
+            PassTimes.Begin();
 
+            // The frame draws the state the last step left, and the rasteriser's threads work on it while this
+            // thread steps the game on; a software renderer would otherwise sit idle through the step and the
+            // step through the rasterising. A frame's input shows one frame later for it.
             sw.Restart();
             FrameBudget.BeginFrame();
-            if (frame > 0) CodeWarmer.Step();
             Raylib.BeginDrawing();
             SceneRenderer.DrawCameras(Screen.width, Screen.height);
             UiRenderer.Draw(Screen.width, Screen.height);
+            PassTimes.Mark("ui");
             frame++;
             bool last = o.Frames != null && frame >= o.Frames;
             // A directory collects the autoplay's moments, one picture each; a file takes the last frame.
@@ -196,19 +197,32 @@ internal static class WindowRunner
                 if (moment != null) SaveScreenshot(Path.Combine(o.ShotsDirectory, moment + ".png"));
             }
             else if (last && o.Screenshot != null) SaveScreenshot(o.Screenshot);
+            double drawMs = sw.Elapsed.TotalMilliseconds;
+            Rlgl.DrawRenderBatchActive();
+            GlNative.Flush();
+            sw.Restart();
+            host.Step(1, dt);
+            double updateMs = sw.Elapsed.TotalMilliseconds;
+            PassTimes.Mark("update");
+            clock.See(SceneManager.GetActiveScene());
+            sw.Restart();
+            if (frame > 1) CodeWarmer.Step();
             Raylib.EndDrawing();
+            drawMs += sw.Elapsed.TotalMilliseconds;
+            PassTimes.Mark("swap");
             stats?.SeeFrame(frameClock.Elapsed.TotalMilliseconds);
 
             // The loading screen is not what a player plays: its frames stay out of the figures.
             if (SceneManager.GetActiveScene().buildIndex != 0)
             {
-                stats?.Add(updateMs, sw.Elapsed.TotalMilliseconds);
+                stats?.Add(updateMs, drawMs);
                 stats?.AddFrame(frameClock.Elapsed.TotalMilliseconds);
                 stats?.AddDrawing(SceneRenderer.DrawCalls + UiRenderer.DrawCalls, SceneRenderer.Triangles + UiRenderer.Triangles);
             }
             frameClock.Restart();
         }
         stats?.Print(Console.Out, frame, "windowed " + Screen.width + "x" + Screen.height);
+        PassTimes.Print(Console.Out);
         if (stats != null)
             Console.Out.WriteLine(FormattableString.Invariant(
                 $"last frame: scene {SceneRenderer.DrawCalls} draw calls for {SceneRenderer.Instances} meshes, {SceneRenderer.Triangles} triangles (particles included); interface {UiRenderer.DrawCalls} draw calls, {UiRenderer.Triangles} triangles"));

@@ -70,4 +70,34 @@ public sealed class DrawBatchingTests
         foreach (var c in copies) c.transform.position += new Vector3(0f, 0f, -500f);
         Assert.Equal(0, SceneRenderer.PlanDrawCalls(cam));
     }
+
+    [Fact]
+    public void LayeredGround_DrawsUpperLayersFirst_WithoutSplittingItsRuns()
+    {
+        var cam = LookingDown();
+        var ground = new GameObject("Ground").AddMesh(Meshes.Box, new Material(ShaderKind.Lit, Color.gray));
+        ground.transform.position = new Vector3(0f, -0.5f, 0f);
+        ground.transform.localScale = new Vector3(60f, 1f, 60f);
+        // Overlapping patches of one mesh and material at slightly different heights, in no order of height.
+        var patchMaterial = new Material(ShaderKind.Lit, Color.green);
+        var patches = new List<MeshRenderer>();
+        for (int i = 0; i < 24; i++)
+        {
+            var patch = new GameObject("Patch " + i).AddMesh(Meshes.Cylinder, patchMaterial);
+            patch.transform.position = new Vector3(i % 6 * 1.5f - 4f, 0.005f + (i * 7 % 11) * 0.002f, i / 6 * 1.5f - 3f);
+            patch.transform.localScale = new Vector3(2.5f, 0.01f, 2.5f);
+            patches.Add(patch);
+        }
+        var crates = Copies(5, Meshes.Box, new Material(ShaderKind.Lit, Color.red));
+        foreach (var c in crates) c.transform.position += Vector3.UnitY;
+
+        var order = SceneRenderer.PlanOpaqueOrder(cam);
+        Assert.Equal(30, order.Count);
+        Assert.Same(ground, order[^1]);
+        Assert.All(crates, c => Assert.True(order.IndexOf(c) < order.IndexOf(patches[0]), "objects standing on the ground go before it"));
+        var drawnPatches = order.OfType<MeshRenderer>().Where(patches.Contains).ToList();
+        for (int i = 1; i < drawnPatches.Count; i++)
+            Assert.True(drawnPatches[i - 1].bounds.max.Y >= drawnPatches[i].bounds.max.Y, "a lower patch went before a higher one");
+        Assert.Equal(3, SceneRenderer.PlanDrawCalls(cam));
+    }
 }
