@@ -1,11 +1,16 @@
 #!/usr/bin/env bash
-# The game's windowed frame rate beside that of the bare raylib program (bench/RaylibBaseline) drawing as many
-# meshes and triangles as the game's last frame did, both at 540 x 960 without a frame cap, one after the other.
+# The game's windowed frame rate beside that of the bare raylib program (bench/RaylibBaseline), both at 540 x 960
+# without a frame cap, one after the other.
 #
 #   xvfb-run -a -s "-screen 0 1280x1024x24" bench/window-compare.sh [crowd|busy|level|menu|combat] [frames]
 #
 # crowd: the stress showcase; busy: the real game's busy level (--busy: a level in play, its most creatures chasing
 # the player); level: a level under autoplay; menu: the game's menu; combat: the combat showcase.
+#
+# The game writes its last frame's draws (--dump-frame) and the bare program draws that very frame: the same
+# meshes at the same places through the same camera, one DrawMesh each with raylib's default material; that is
+# the ratio. The bare program's older yardstick, a grid of spheres with as many meshes and triangles but a small
+# part of the pixels, is printed beside it.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 scene=${1:-crowd}
@@ -23,12 +28,17 @@ dotnet build -c Release -v q bench/RaylibBaseline >/dev/null
 data=$(mktemp -d)
 trap 'rm -rf "$data"' EXIT
 
-game=$(dotnet src/Desktop/bin/Release/net10.0/lifespheres.dll --data-dir "$data" --frames "$frames" --stats --fps-cap 0 "${args[@]}")
+echo "load: $(cut -d' ' -f1-3 /proc/loadavg)"
+game=$(dotnet src/Desktop/bin/Release/net10.0/lifespheres.dll --data-dir "$data" --frames "$frames" --stats --fps-cap 0 \
+    --dump-frame "$data/frame.bin" "${args[@]}")
 echo "$game"
+base=$(dotnet bench/RaylibBaseline/bin/Release/net10.0/raylib-baseline.dll --scene "$data/frame.bin" --frames "$frames")
+echo "$base"
 instances=$(sed -n 's/.*scene [0-9]* draw calls for \([0-9]*\) meshes, \([0-9]*\) triangles.*/\1/p' <<<"$game")
 triangles=$(sed -n 's/.*scene [0-9]* draw calls for \([0-9]*\) meshes, \([0-9]*\) triangles.*/\2/p' <<<"$game")
-base=$(dotnet bench/RaylibBaseline/bin/Release/net10.0/raylib-baseline.dll --meshes "${instances:-1}" --triangles "${triangles:-12}" --frames "$frames")
-echo "$base"
-gfps=$(sed -n 's/.*median frame [0-9.]* ms (\([0-9.]*\) fps).*/\1/p' <<<"$game" | head -1)
-bfps=$(sed -n 's/.*median frame [0-9.]* ms (\([0-9.]*\) fps).*/\1/p' <<<"$base" | head -1)
-awk -v g="$gfps" -v b="$bfps" -v s="$scene" 'BEGIN { printf "%s: game %.1f fps, bare raylib %.1f fps, ratio %.2f\n", s, g, b, g / b }'
+grid=$(dotnet bench/RaylibBaseline/bin/Release/net10.0/raylib-baseline.dll --meshes "${instances:-1}" --triangles "${triangles:-12}" --frames "$frames")
+echo "$grid"
+echo "load: $(cut -d' ' -f1-3 /proc/loadavg)"
+fps() { sed -n 's/.*median frame [0-9.]* ms (\([0-9.]*\) fps).*/\1/p' <<<"$1" | head -1; }
+awk -v g="$(fps "$game")" -v b="$(fps "$base")" -v o="$(fps "$grid")" -v s="$scene" 'BEGIN {
+    printf "%s: game %.1f fps, bare raylib drawing the same frame %.1f fps, ratio %.2f (sphere grid %.1f fps, ratio %.2f)\n", s, g, b, g / b, o, g / o }'

@@ -10,6 +10,7 @@ internal sealed class CommandLine
         "                   [--screenshot FILE] [--autoplay [--levels N]] [--demo NAME] [--busy] [--stats]\n" +
         "                   [--record FILE | --replay FILE] [--frame-time S] [--offline] [--verbose]\n" +
         "                   [--msaa on|off] [--fps-cap N] [--pass-times]\n" +
+        "                   [--dump-frame FILE]\n" +
         "       lifespheres balance [--levels N] [--seed S]\n" +
         "       lifespheres soak [--minutes M] [--seed S] [--replay-dir DIR]\n" +
         "       lifespheres save show FILE\n" +
@@ -34,7 +35,9 @@ internal sealed class CommandLine
         "  --verbose          print the details (stack traces) of a fatal error\n" +
         "  --msaa on|off      multisampled edges (default: on with a GPU, off on a software renderer)\n" +
         "  --fps-cap N        frames per second at most in a window (default 60, 0 for no cap)\n" +
-        "  --pass-times       windowed: time each drawing pass on its own (waits for the GL after each: slower)\n";
+        "  --pass-times       windowed: time each drawing pass on its own (waits for the GL after each: slower)\n" +
+        "  --dump-frame FILE  windowed, with --frames: write the last frame's meshes and draws to FILE (for the\n" +
+        "                     bare raylib program in bench/ to draw the same scene)\n";
 
     public bool Headless;
     public int? Frames;
@@ -58,6 +61,7 @@ internal sealed class CommandLine
     public int? FpsCap;
     /// <summary>A diagnostic: the windowed frame timed pass by pass.</summary>
     public bool PassTimes;
+    public string DumpFrame;
     public int? Levels;
     public string Record;
     public string Replay;
@@ -84,6 +88,10 @@ internal sealed class CommandLine
                     case "--busy": o.Busy = true; break;
                     case "--stats": o.Stats = true; break;
                     case "--pass-times": o.PassTimes = true; break;
+                    case "--dump-frame":
+                        o.DumpFrame = Value();
+                        if (o.DumpFrame.Length == 0) throw new FormatException("--dump-frame needs a file name");
+                        break;
                     case "--msaa":
                         o.Msaa = Value() switch
                         {
@@ -156,6 +164,7 @@ internal sealed class CommandLine
     private static string Conflict(CommandLine o, string[] args)
     {
         if (o.Levels != null && !o.Autoplay) return "--levels needs --autoplay (it says when the bot stops)";
+        if (o.DumpFrame != null && (o.Headless || o.Frames == null)) return "--dump-frame writes a window's last frame: it needs --frames and no --headless";
         if (o.Busy && (o.Autoplay || o.Demo != null)) return "--busy plays the benchmark's own level; drop --autoplay and --demo";
         if (o.Record != null && o.Demo != null) return "--record records the game, not a showcase scene; drop --demo";
         if (o.Replay == null) return null;

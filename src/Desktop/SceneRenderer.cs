@@ -71,6 +71,8 @@ internal static class SceneRenderer
     private static PMaterial _boundMaterial;
     private static uint _boundTexture;
     private static float _boundPass = -1f;
+    // The faces culled now (for the frame dump).
+    private static int _cull = CullFaceFront;
     // Bumped for every camera drawn: a shader whose scene values are from an earlier pass takes them again.
     private static int _cameraPass;
 
@@ -250,6 +252,11 @@ internal static class SceneRenderer
         var savedModelview = Rlgl.GetMatrixModelview();
         Rlgl.Viewport(vx, glY, vw, vh);
         var viewProj = view * GlProjection(cam);
+        if (FrameDump.Recording)
+        {
+            var c = cam.clearFlags == CameraClearFlags.SolidColor ? cam.backgroundColor : RenderSettings.horizonColor;
+            FrameDump.AddCamera(vx, glY, vw, vh, GlProjection(cam), view, new Vector4(c.r, c.g, c.b, 1f));
+        }
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(GlProjection(cam)));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
@@ -272,6 +279,7 @@ internal static class SceneRenderer
 
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(CullFaceFront);
+            _cull = CullFaceFront;
             DrawRuns(_opaque, opaqueStart, viewProj, camPos, transparentPass: false);
             PassTimes.Mark("opaque");
 
@@ -610,8 +618,10 @@ internal static class SceneRenderer
             {
                 // Inside first, then the near side over it, so the rim reads on both.
                 Rlgl.SetCullFace(CullFaceBack);
+                _cull = CullFaceBack;
                 Draw(_shaders.For(head.material.shader, head.cutout), head.material, head.mesh, firstInstance + i, end - i, viewProj, camPos, true, null);
                 Rlgl.SetCullFace(CullFaceFront);
+                _cull = CullFaceFront;
             }
             Draw(_shaders.For(head.material.shader, head.cutout), head.material, head.mesh, firstInstance + i, end - i, viewProj, camPos, true, null);
             i = end;
@@ -674,6 +684,7 @@ internal static class SceneRenderer
         DrawCalls++;
         Triangles += gpu.IndexCount / 3 * count;
         Instances += count;
+        if (FrameDump.Recording) FrameDump.AddDraw(mesh, _instanceData, firstInstance, count, InstanceFloats, _cull, transparentPass);
     }
 
     /// <summary>Counts a draw made by a helper pass (particles) into the frame's draw calls and triangles.</summary>

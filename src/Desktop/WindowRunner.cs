@@ -184,10 +184,12 @@ internal static class WindowRunner
             // step through the rasterising. A frame's input shows one frame later for it.
             sw.Restart();
             FrameBudget.BeginFrame();
+            if (o.DumpFrame != null && o.Frames != null && frame + 1 == o.Frames) FrameDump.Begin();
             Raylib.BeginDrawing();
             SceneRenderer.DrawCameras(Screen.width, Screen.height);
             UiRenderer.Draw(Screen.width, Screen.height);
             PassTimes.Mark("ui");
+            if (FrameDump.Recording) FrameDump.End(o.DumpFrame);
             frame++;
             bool last = o.Frames != null && frame >= o.Frames;
             // A directory collects the autoplay's moments, one picture each; a file takes the last frame.

@@ -27,6 +27,8 @@ public sealed class CommandLineTests
     [InlineData("--msaa", "4")]
     [InlineData("--msaa")]
     [InlineData("--fps-cap", "-1")]
+    [InlineData("--dump-frame", "f.bin")]
+    [InlineData("--dump-frame", "f.bin", "--frames", "30", "--headless")]
     public void Parse_Refuses_WhenAnOptionIsUnknownOrItsValueIsBad(params string[] args)
     {
         var o = CommandLine.Parse(args, Demos, out string error);
@@ -58,10 +60,12 @@ public sealed class CommandLineTests
     [InlineData("off", "144", false, 144)]
     public void Parse_ReadsTheDrawingSwitches(string msaa, string cap, bool expectMsaa, int expectCap)
     {
-        var o = CommandLine.Parse(new[] { "--msaa", msaa, "--fps-cap", cap }, Demos, out _);
+        var o = CommandLine.Parse(new[] { "--msaa", msaa, "--fps-cap", cap, "--pass-times", "--frames", "5", "--dump-frame", "f.bin" }, Demos, out _);
 
         Assert.Equal(expectMsaa, o.Msaa);
         Assert.Equal(expectCap, o.FpsCap);
+        Assert.True(o.PassTimes);
+        Assert.Equal("f.bin", o.DumpFrame);
     }
 
     [Theory]
