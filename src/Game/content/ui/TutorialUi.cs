@@ -85,7 +85,7 @@ internal static class TutorialUi
 
         var exit = Hand("Merge Exit Hint", hints, 110f);
         exit.GetComponent<HintPointer>().target = close;
-        Caption(exit.transform, "ALL SET! CLOSE TO FIGHT", new Vector2(-170f, -40f));
+        Caption(exit.transform, "ALL SET! CLOSE TO FIGHT", new Vector2(-170f, 240f));
         exit.AddComponent<HideOnShow>().others.AddRange(new[] { buyHand, dragHand });
         tutorial.mergeTutorialExit = exit;
 
