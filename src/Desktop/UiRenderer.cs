@@ -279,6 +279,9 @@ internal static class UiRenderer
 
     private static readonly Dictionary<uint, UiTexture> _glyphTextures = new();
 
+    /// <summary>Atlas pixels of a glyph's empty margin that its quad covers.</summary>
+    internal const int GlyphMargin = 2;
+
     /// <summary>
     /// Where a font atlas is drawn from: the smaller ones (labels over heads, most interface text) are copied into
     /// the sprite atlas once, so text and images alternate without a change of texture; the big ones stay apart.
@@ -314,7 +317,9 @@ internal static class UiRenderer
         float k = size / atlas.pixelsPerEm;         // local units per atlas pixel
         float ascent = font.ascent * size;
         float texW = atlas.texture.Width, texH = atlas.texture.Height;
-        float pad = atlas.padding;
+        // raylib leaves a wide empty margin round each glyph in its atlas; the quad takes only what filtering
+        // (and the sprite atlas' smaller levels) can reach, so the empty rest is not blended over the screen.
+        float pad = Math.Min(atlas.padding, GlyphMargin);
         var col = ToColor(c);
         var glyphs = GlyphTexture(atlas);
         string str = t.text;

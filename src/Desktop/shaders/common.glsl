@@ -5,6 +5,7 @@ in vec3 fragNormal;
 in vec2 fragTexCoord;
 in vec3 v_lighting;
 in vec3 v_added;
+in float v_fog;
 flat in vec4 v_color;
 flat in vec4 v_emission;
 flat in vec4 v_params;
@@ -31,13 +32,12 @@ uniform vec4 u_fogParams;     // mode (1 linear, 2 exp, 3 exp²), start, end, de
 // Per material.
 uniform float u_transparentPass;
 
-float fogFactor(vec3 worldPos)
+// How much of the surface's own colour the fog leaves.
+float fogFactor()
 {
     if (u_fogColor.a < 0.5) return 1.0;
-    float d = length(u_cameraPos - worldPos);
-    if (u_fogParams.x < 1.5) return clamp((u_fogParams.z - d) / max(u_fogParams.z - u_fogParams.y, 0.0001), 0.0, 1.0);
-    float k = u_fogParams.w * d;
-    return u_fogParams.x < 2.5 ? exp(-k) : exp(-k * k);
+    if (u_fogParams.x < 1.5) return clamp(v_fog, 0.0, 1.0);
+    return u_fogParams.x < 2.5 ? exp(-v_fog) : exp(-v_fog * v_fog);
 }
 
 // Ordered dither threshold in 0..1 for screen-door transparency of opaque surfaces.

@@ -5,7 +5,7 @@
 void main()
 {
     vec4 albedo = texture(texture0, fragTexCoord) * _Color;
-    vec3 color = albedo.rgb * v_lighting + v_added + _EmissionColor.rgb;
+    vec3 color = albedo.rgb * v_lighting + v_added;
 
     float alpha = albedo.a;
 #ifdef CUTOUT
@@ -14,6 +14,6 @@ void main()
     else if (keep < 0.999 && keep <= bayer4(gl_FragCoord.xy)) discard;
 #endif
 
-    color = mix(u_fogColor.rgb, color, fogFactor(fragWorldPos));
+    color = mix(u_fogColor.rgb, color, fogFactor());
     finalColor = vec4(color, alpha);
 }

@@ -25,12 +25,14 @@ uniform vec3 u_lightColor;
 uniform vec3 u_ambientSky;
 uniform vec3 u_ambientGround;
 uniform vec3 u_cameraPos;
+uniform vec4 u_fogParams;     // mode (1 linear, 2 exp, 3 exp²), start, end, density
 
 out vec3 fragWorldPos;
 out vec3 fragNormal;
 out vec2 fragTexCoord;
 out vec3 v_lighting;   // multiplies the albedo
-out vec3 v_added;      // specular and rim light
+out vec3 v_added;      // specular, rim light and the lit shader's emission
+out float v_fog;       // linear fog: the fog factor before clamping; exponential: density × depth
 flat out vec4 v_color;
 flat out vec4 v_emission;
 flat out vec4 v_params;
@@ -72,7 +74,11 @@ void main()
     vec3 halfDir = normalize(toLight + viewDir);
     float specular = pow(max(dot(n, halfDir), 0.0), 24.0) * 0.12 * step(0.0, ndl);
     float rim = pow(1.0 - clamp(dot(n, viewDir), 0.0, 1.0), 3.0) * 0.12;
-    v_added = u_lightColor * specular + u_ambientSky * rim;
+    v_added = u_lightColor * specular + u_ambientSky * rim + i_emission.rgb;
 
     gl_Position = u_viewProj * world;
+    // Fog by the view depth (the clip w), which varies linearly over a triangle: interpolated, it is exact at
+    // every pixel, and the pixel has only a clamp or an exponential left to do.
+    float depth = gl_Position.w;
+    v_fog = u_fogParams.x < 1.5 ? (u_fogParams.z - depth) / max(u_fogParams.z - u_fogParams.y, 0.0001) : u_fogParams.w * depth;
 }

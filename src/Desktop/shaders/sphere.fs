@@ -20,6 +20,6 @@ void main()
     float alpha = clamp(_Color.a * 0.6 + fresnel * 0.85 + groundRing * 0.45, 0.0, 1.0);
     alpha *= keepAmount(fragWorldPos, _SeeThroughAmount, _CullerParams);
 
-    color = mix(u_fogColor.rgb, color, fogFactor(fragWorldPos));
+    color = mix(u_fogColor.rgb, color, fogFactor());
     finalColor = vec4(color, alpha);
 }

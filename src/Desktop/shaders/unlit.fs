@@ -12,6 +12,6 @@ void main()
     if (u_transparentPass > 0.5) alpha *= keep;
     else if (keep < 0.999 && keep <= bayer4(gl_FragCoord.xy)) discard;
 #endif
-    color = mix(u_fogColor.rgb, color, fogFactor(fragWorldPos));
+    color = mix(u_fogColor.rgb, color, fogFactor());
     finalColor = vec4(color, alpha);
 }
