@@ -81,6 +81,9 @@ public sealed class NrbfClassLayout
 
     private readonly NrbfMember[] _members;
 
+    /// <summary>What follows the object id in the layout's full record, filled by the writer on first use.</summary>
+    internal byte[] EncodedMetadata;
+
     public NrbfClassLayout(string name, int libraryId, params NrbfMember[] members)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
