@@ -36,6 +36,7 @@ public static class SaveFile
     private const int RootId = 1;
     private const int LibraryId = 2;
 
+    [KeepAcrossReset("the record's layout never changes; what it caches is its own encoding")]
     private static readonly NrbfClassLayout RecordLayout = new(
         ClassName,
         LibraryId,
@@ -69,8 +70,17 @@ public static class SaveFile
     // Saving happens on every lasting change, so the game's saves share one writer, one encoder of the file's
     // place and one lock (two threads saving at once take turns rather than share the buffers).
     private static readonly Lock WriteLock = new();
-    private static readonly NrbfWriter SaveWriter = new(2048);
+    private static NrbfWriter _saveWriter = new(2048);
     private static AtomicFileWriter _fileWriter;
+
+    internal static void ClearStatics()
+    {
+        lock (WriteLock)
+        {
+            _saveWriter = new NrbfWriter(2048);
+            _fileWriter = null;
+        }
+    }
 
     /// <summary>
     /// The file's bytes for <paramref name="data"/> (a fresh record when null). Each list's element array is
@@ -286,15 +296,15 @@ public static class SaveFile
         {
             try
             {
-                SaveWriter.Reset();
-                SerializeInto(SaveWriter, data);
+                _saveWriter.Reset();
+                SerializeInto(_saveWriter, data);
             }
             catch (Exception e)
             {
                 error = $"could not write save file {path}: {e.Message}";
                 return false;
             }
-            ReadOnlySpan<byte> bytes = SaveWriter.Written;
+            ReadOnlySpan<byte> bytes = _saveWriter.Written;
             if (AtomicFileWriter.IsSupported && Path.IsPathFullyQualified(path))
             {
                 if (_fileWriter?.FilePath != path)
