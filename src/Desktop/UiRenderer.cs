@@ -322,7 +322,7 @@ internal static class UiRenderer
         float pad = Math.Min(atlas.padding, GlyphMargin);
         var col = ToColor(c);
         var glyphs = GlyphTexture(atlas);
-        string str = t.text;
+        ReadOnlySpan<char> str = t.Chars;
 
         int lines = t.lineCount;
         for (int li = 0; li < lines; li++)
