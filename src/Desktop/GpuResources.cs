@@ -180,6 +180,13 @@ internal sealed class MeshCache
 /// <summary>Generated textures, one per distinct description.</summary>
 internal sealed class TextureCache
 {
+    /// <summary>
+    /// Mipmapped textures blend the two nearest levels (trilinear). A software renderer samples the nearest level
+    /// only: that halves its texture reads, the dearest part of its pixels, and the ground's soft noise patterns
+    /// show no step where one level gives way to the next.
+    /// </summary>
+    public static bool BlendMipLevels = true;
+
     private readonly Dictionary<object, Texture2D> _textures = new();
     private readonly Dictionary<Platform.Texture, Texture2D> _byInstance = new();
     public Texture2D White { get; private set; }
@@ -260,7 +267,8 @@ internal sealed class TextureCache
         if (mipmaps)
         {
             Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            // Bilinear on a mipmapped texture is the nearest level's bilinear sample (GL_LINEAR_MIPMAP_NEAREST).
+            Raylib.SetTextureFilter(tex, BlendMipLevels ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         }
         else Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, wrap);

@@ -73,6 +73,7 @@ internal static class WindowRunner
             Raylib.CloseWindow();
             InitWindow(width, height, false);
         }
+        TextureCache.BlendMipLevels = !IsSoftwareRenderer(GlNative.Renderer());
         Raylib.SetWindowMinSize(180, 320);
         // Esc belongs to the game (pause), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
