@@ -65,7 +65,9 @@ internal static class WindowRunner
     private static void OpenWindow(int width, int height, bool? msaa)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        bool want = msaa ?? !LikelySoftwareRenderer();
+        bool software = LikelySoftwareRenderer();
+        if (software) DriverOptions.ForSoftwareRenderer();
+        bool want = msaa ?? !software;
         InitWindow(width, height, want);
         if (msaa == null && _msaa && IsSoftwareRenderer(GlNative.Renderer()))
         {
