@@ -187,6 +187,9 @@ internal sealed class TextureCache
     /// </summary>
     public static bool BlendMipLevels = true;
 
+    /// <summary>The filter of every mipmapped texture (scene, particles, interface): see <see cref="BlendMipLevels"/>.</summary>
+    public static TextureFilter MipmapFilter => BlendMipLevels ? TextureFilter.Trilinear : TextureFilter.Bilinear;
+
     private readonly Dictionary<object, Texture2D> _textures = new();
     private readonly Dictionary<Platform.Texture, Texture2D> _byInstance = new();
     public Texture2D White { get; private set; }
@@ -268,7 +271,7 @@ internal sealed class TextureCache
         {
             Raylib.GenTextureMipmaps(ref tex);
             // Bilinear on a mipmapped texture is the nearest level's bilinear sample (GL_LINEAR_MIPMAP_NEAREST).
-            Raylib.SetTextureFilter(tex, BlendMipLevels ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+            Raylib.SetTextureFilter(tex, MipmapFilter);
         }
         else Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, wrap);

@@ -29,7 +29,7 @@ internal static class ParticleRenderer
         _soft = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.GenTextureMipmaps(ref _soft);
-        Raylib.SetTextureFilter(_soft, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(_soft, TextureCache.MipmapFilter);
         string dir = Path.Combine(AppContext.BaseDirectory, "shaders");
         _shader = Raylib.LoadShaderFromMemory(File.ReadAllText(Path.Combine(dir, "particle.vs")), File.ReadAllText(Path.Combine(dir, "particle.fs")));
         _viewProj = Raylib.GetShaderLocation(_shader, "u_viewProj");

@@ -33,7 +33,7 @@ internal sealed class SpriteAtlas
             }
         }
         Raylib.GenTextureMipmaps(ref _texture);
-        Raylib.SetTextureFilter(_texture, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(_texture, TextureCache.MipmapFilter);
         Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
         _shelfY = _shelfH = _x = 0;
     }

@@ -188,7 +188,7 @@ internal static class UiRenderer
                 }
             }
             Raylib.GenTextureMipmaps(ref own);
-            Raylib.SetTextureFilter(own, TextureFilter.Trilinear);
+            Raylib.SetTextureFilter(own, TextureCache.MipmapFilter);
             Raylib.SetTextureWrap(own, TextureWrap.Clamp);
             _ownTextures.Add(own);
             t = new UiTexture(own.Id, Whole);
