@@ -1,11 +1,12 @@
 /// <summary>
 /// What the autoplay bot wants next inside a level, read from the world as a player reads the screen. It keeps
 /// itself alive first: back into the nearest bought sphere before the oxygen it has left would not carry it there,
-/// or when badly hurt, and out again once refilled. Then it buys: the stage of the sphere being grown while the
-/// wallet and the credit cover its price, weapons at the stand while the carried weapon is below the weapon limit,
-/// the bridge once the chain of spheres reaches it, and then it walks to the finish. Otherwise it hunts just
-/// outside its sphere, where the creatures come to it and their gold flies to it. A pad buys once per visit, so
-/// after each purchase the bot steps off and comes back.
+/// when badly hurt or ringed by creatures, and out again once refilled; hurt, it heals by the sphere before it goes
+/// anywhere. Then it buys: the stage of the sphere being grown while the wallet and the credit cover its price,
+/// weapons at the stand while the carried weapon is below the weapon limit, the bridge once the chain of spheres
+/// reaches it, and then it walks to the finish, the long ways through the chain of spheres. Otherwise it hunts
+/// just outside its sphere, where the creatures come to it and their gold flies to it. A pad buys once per visit,
+/// so after each purchase the bot steps off and comes back.
 /// </summary>
 public sealed class BotWorldPlan
 {
