@@ -9,8 +9,9 @@
 #
 # The game writes its last frame's draws (--dump-frame) and the bare program draws that very frame: the same
 # meshes at the same places through the same camera, one DrawMesh each with raylib's default material; that is
-# the ratio. The bare program's older yardstick, a grid of spheres with as many meshes and triangles but a small
-# part of the pixels, is printed beside it.
+# the ratio. Beside it: the same frame drawn with one instanced draw per draw of the game's (the same draw calls
+# as the game: the strictest yardstick), and the older one, a grid of spheres with as many meshes and triangles
+# but a small part of the pixels.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 scene=${1:-crowd}
@@ -34,11 +35,13 @@ game=$(dotnet src/Desktop/bin/Release/net10.0/lifespheres.dll --data-dir "$data"
 echo "$game"
 base=$(dotnet bench/RaylibBaseline/bin/Release/net10.0/raylib-baseline.dll --scene "$data/frame.bin" --frames "$frames")
 echo "$base"
+inst=$(dotnet bench/RaylibBaseline/bin/Release/net10.0/raylib-baseline.dll --scene "$data/frame.bin" --instanced --frames "$frames")
+echo "$inst"
 instances=$(sed -n 's/.*scene [0-9]* draw calls for \([0-9]*\) meshes, \([0-9]*\) triangles.*/\1/p' <<<"$game")
 triangles=$(sed -n 's/.*scene [0-9]* draw calls for \([0-9]*\) meshes, \([0-9]*\) triangles.*/\2/p' <<<"$game")
 grid=$(dotnet bench/RaylibBaseline/bin/Release/net10.0/raylib-baseline.dll --meshes "${instances:-1}" --triangles "${triangles:-12}" --frames "$frames")
 echo "$grid"
 echo "load: $(cut -d' ' -f1-3 /proc/loadavg)"
 fps() { sed -n 's/.*median frame [0-9.]* ms (\([0-9.]*\) fps).*/\1/p' <<<"$1" | head -1; }
-awk -v g="$(fps "$game")" -v b="$(fps "$base")" -v o="$(fps "$grid")" -v s="$scene" 'BEGIN {
-    printf "%s: game %.1f fps, bare raylib drawing the same frame %.1f fps, ratio %.2f (sphere grid %.1f fps, ratio %.2f)\n", s, g, b, g / b, o, g / o }'
+awk -v g="$(fps "$game")" -v b="$(fps "$base")" -v i="$(fps "$inst")" -v o="$(fps "$grid")" -v s="$scene" 'BEGIN {
+    printf "%s: game %.1f fps; bare raylib drawing the same frame %.1f fps, ratio %.2f; the same frame instanced like the game %.1f fps, ratio %.2f; sphere grid %.1f fps, ratio %.2f\n", s, g, b, g / b, i, g / i, o, g / o }'
