@@ -40,6 +40,7 @@ public class EnemyPool : Behaviour
         if (kind == null) return null;
         var go = Instantiate(kind.modelPrefab, transform);
         go.SetActive(false);
+        ParticleSystem.Prepare(go);
         list.Add(go);
         return go;
     }
