@@ -41,6 +41,7 @@ public class EnemyPool : Behaviour
         var go = Instantiate(kind.modelPrefab, transform);
         go.SetActive(false);
         ParticleSystem.Prepare(go);
+        Physics.Prepare(go);
         list.Add(go);
         return go;
     }

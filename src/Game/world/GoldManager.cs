@@ -23,6 +23,7 @@ public class GoldManager : Behaviour
         {
             var drop = Instantiate(goldPrefab, transform);
             ParticleSystem.Prepare(drop);
+            Physics.Prepare(drop);
             goldList.Add(drop);
         }
     }
