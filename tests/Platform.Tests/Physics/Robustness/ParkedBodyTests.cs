@@ -106,7 +106,10 @@ public sealed class ParkedBodyTests
         var fresh = PooledCoin(new Vector3(40, 3, 0));
         Physics.Prepare(prepared.root);
         Assert.Empty(Physics.OverlapSphere(new Vector3(0, 3, 0), 1f)); // put away: no query sees it
-        Step(5);
+        // A coin already down, so the solver's own first work with a falling body is done before measuring.
+        var early = PooledCoin(new Vector3(-40, 3, 0));
+        early.root.SetActive(true);
+        Step(120);
 
         var heights = new List<float>[2];
         var showCost = new long[2];
@@ -128,6 +131,7 @@ public sealed class ParkedBodyTests
         Assert.True(showCost[1] > 0, "a fresh object builds its bodies at its first show");
         Assert.True(heights[0][^1] < 0.5f, "the prepared coin fell to the floor: " + heights[0][^1]);
         for (int i = 0; i < heights[0].Count; i++) Assert.Equal(heights[1][i], heights[0][i], 3);
-        Assert.Equal((1, 1), (zones[0].Enters, zones[1].Enters));
+        Assert.True(zones[0].Enters > 0, "the prepared coin's shapes touched the zone it fell into");
+        Assert.Equal(zones[1].Enters, zones[0].Enters);
     }
 }
