@@ -68,6 +68,7 @@ internal static class Program
         Autoplay = o.Autoplay,
         AutoplayLevels = o.Levels ?? 0,
         Busy = o.Busy,
+        SceneChanges = o.SceneChanges,
         Demo = o.Demo,
         Replay = replay,
         RecordTo = ReplaySession.OpenRecording(o),

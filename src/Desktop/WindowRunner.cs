@@ -13,6 +13,7 @@ internal static class WindowRunner
     public static int Run(CommandLine o, ReplayFile replay)
     {
         var stats = o.Stats ? new FrameStats(o.Frames ?? 4096) : null;
+        FrameProfile.Enabled = stats != null;
         // A replay is watched at the screen size it was recorded at.
         OpenWindow(replay?.Width ?? o.Width, replay?.Height ?? o.Height, o.Msaa);
         GameHost host = null;
@@ -185,8 +186,12 @@ internal static class WindowRunner
             FrameBudget.BeginFrame();
             if (frame > 0) CodeWarmer.Step();
             Raylib.BeginDrawing();
+            long drawn = FrameProfile.Now();
             SceneRenderer.DrawCameras(Screen.width, Screen.height);
+            FrameProfile.AddUp(typeof(SceneRenderer), "cameras", drawn);
+            drawn = FrameProfile.Now();
             UiRenderer.Draw(Screen.width, Screen.height);
+            FrameProfile.AddUp(typeof(UiRenderer), "interface", drawn);
             frame++;
             bool last = o.Frames != null && frame >= o.Frames;
             // A directory collects the autoplay's moments, one picture each; a file takes the last frame.
@@ -196,8 +201,12 @@ internal static class WindowRunner
                 if (moment != null) SaveScreenshot(Path.Combine(o.ShotsDirectory, moment + ".png"));
             }
             else if (last && o.Screenshot != null) SaveScreenshot(o.Screenshot);
+            drawn = FrameProfile.Now();
             Raylib.EndDrawing();
+            FrameProfile.AddUp(typeof(Raylib), "end drawing", drawn);
+            double drawMs = sw.Elapsed.TotalMilliseconds;
             stats?.SeeFrame(frameClock.Elapsed.TotalMilliseconds);
+            stats?.SeeProfile(frameClock.Elapsed.TotalMilliseconds, updateMs, drawMs, SceneManager.GetActiveScene());
 
             // The loading screen is not what a player plays: its frames stay out of the figures.
             if (SceneManager.GetActiveScene().buildIndex != 0)
@@ -209,6 +218,7 @@ internal static class WindowRunner
             frameClock.Restart();
         }
         stats?.Print(Console.Out, frame, "windowed " + Screen.width + "x" + Screen.height);
+        stats?.PrintSlowest(Console.Out);
         if (stats != null)
             Console.Out.WriteLine(FormattableString.Invariant(
                 $"last frame: scene {SceneRenderer.DrawCalls} draw calls for {SceneRenderer.Instances} meshes, {SceneRenderer.Triangles} triangles (particles included); interface {UiRenderer.DrawCalls} draw calls, {UiRenderer.Triangles} triangles"));

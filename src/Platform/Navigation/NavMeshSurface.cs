@@ -54,9 +54,11 @@ public class NavMeshSurface : Behaviour
     public void BuildNavMesh()
     {
         if (!_enabled.Contains(this)) return;
+        long start = FrameProfile.Now();
         Gather(_walkableNow, _obstaclesNow);
         navMeshData = NavMeshBuilder.Bake(_walkableNow, _obstaclesNow, agentRadius, groundHeight);
         NavMesh.RefreshSurfaces();
+        FrameProfile.EndWork(typeof(NavMeshSurface), "bake", start);
     }
 
     /// <summary>The outlines a bake uses now: the lists above and the active modifiers in this object's tree.</summary>

@@ -183,6 +183,13 @@ internal sealed partial class PhysicsSystem
 
     private void DispatchContacts()
     {
+        long start = FrameProfile.Now();
+        try { Dispatch(); }
+        finally { FrameProfile.EndWork(typeof(PhysicsSystem), "contacts dispatched", start); }
+    }
+
+    private void Dispatch()
+    {
         _ended.Clear();
         _begun.Clear();
         int i = 0, j = 0;
@@ -244,6 +251,7 @@ internal sealed partial class PhysicsSystem
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not Behaviour b || (b._mask & mask) == 0 || !b._isEnabledInEngine || b._destroyed) continue;
+            long start = FrameProfile.Now();
             try
             {
                 if (trigger)
@@ -262,6 +270,7 @@ internal sealed partial class PhysicsSystem
             {
                 Debug.LogException(e, b);
             }
+            FrameProfile.EndWork(b.GetType(), trigger ? begin ? "OnTriggerEnter" : "OnTriggerExit" : begin ? "OnCollisionEnter" : "OnCollisionExit", start);
             // A callback that switched the object off ends its deliveries.
             if (go._destroyed || !go.activeInHierarchy) return;
         }

@@ -318,7 +318,12 @@ internal sealed partial class PhysicsSystem : EngineSystem
     internal void Sync()
     {
         if (_colliders.Count == 0 && _rigidbodies.Count == 0) return;
-        if (_bindingDirty) Rebind();
+        if (_bindingDirty)
+        {
+            long start = FrameProfile.Now();
+            Rebind();
+            FrameProfile.EndWork(typeof(PhysicsSystem), "colliders bound", start);
+        }
 
         for (int i = 0; i < _rigidbodies.Count; i++)
         {
@@ -418,13 +423,17 @@ internal sealed partial class PhysicsSystem : EngineSystem
         if (anyDynamic)
         {
             ApplyForces(dt);
+            long start = FrameProfile.Now();
             _world.Step(dt, false);
+            FrameProfile.EndWork(typeof(World), "step", start);
             WriteBack();
             // Colliders on child objects of the bodies just moved follow them before contacts are looked for.
             Sync();
         }
 
+        long found = FrameProfile.Now();
         FindContacts();
+        FrameProfile.EndWork(typeof(PhysicsSystem), "contacts found", found);
         DispatchContacts();
     }
 
