@@ -4,21 +4,56 @@ using System.Runtime.CompilerServices;
 namespace Desktop;
 
 /// <summary>
-/// Compiles the game's and the engine's methods ahead of their first call, a few milliseconds' worth each frame
-/// from the second frame on, while the loading screen shows. Without it the frame that builds the game scene also
-/// compiles all the code that builds it, a few hundred milliseconds in one frame. Compiling runs nothing: no game
-/// state is touched.
+/// Compiles the methods of the game, the engine, the executable and the physics and polygon libraries ahead of
+/// their first call, on worker threads started with the process, while the window opens and the loading screen
+/// shows. Without it the frame that builds the game scene also compiles all the code that builds it (a few hundred
+/// milliseconds). Compiling runs no method: no game state is touched, so when it finishes never changes what the
+/// game does.
 /// </summary>
 internal static class CodeWarmer
 {
-    private static readonly Queue<RuntimeMethodHandle> _pending = new();
-    private static bool _queued;
+    private static Task _running;
+    private static int _pending;
 
-    public static void Queue()
+    /// <summary>Starts the compiling (once per process).</summary>
+    public static void Start()
     {
-        if (_queued) return;
-        _queued = true;
-        foreach (var assembly in new[] { typeof(Platform.Engine).Assembly, typeof(GameHost).Assembly, typeof(CodeWarmer).Assembly })
+        if (_running != null) return;
+        var methods = Collect();
+        _pending = methods.Count;
+        // A few threads, not all cores: the machine is shared and the main thread has its own frames to make.
+        int threads = Math.Clamp(Environment.ProcessorCount / 4, 1, 3);
+        var parts = new Task[threads];
+        for (int t = 0; t < threads; t++)
+        {
+            int first = t;
+            parts[t] = Task.Factory.StartNew(() =>
+            {
+                for (int i = first; i < methods.Count; i += threads)
+                {
+                    Prepare(methods[i]);
+                    Interlocked.Decrement(ref _pending);
+                }
+            }, TaskCreationOptions.LongRunning);
+        }
+        _running = Task.WhenAll(parts);
+    }
+
+    /// <summary>Methods still to compile.</summary>
+    public static int Pending => Volatile.Read(ref _pending);
+
+    /// <summary>Waits until everything is compiled (or the time is up); true when it is.</summary>
+    public static bool Wait(TimeSpan timeout) => _running == null || _running.Wait(timeout);
+
+    private static List<RuntimeMethodHandle> Collect()
+    {
+        var list = new List<RuntimeMethodHandle>(16384);
+        var assemblies = new[]
+        {
+            typeof(Platform.Engine).Assembly, typeof(GameHost).Assembly, typeof(CodeWarmer).Assembly,
+            typeof(Jitter2.World).Assembly, typeof(Clipper2Lib.Clipper).Assembly,
+        };
+        foreach (var assembly in assemblies)
         {
             Type[] types;
             try { types = assembly.GetTypes(); }
@@ -28,33 +63,21 @@ internal static class CodeWarmer
                 if (t.ContainsGenericParameters) continue;
                 const BindingFlags all = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
                 foreach (var m in t.GetMethods(all))
-                    if (!m.IsAbstract && !m.ContainsGenericParameters && m.GetMethodBody() != null) _pending.Enqueue(m.MethodHandle);
+                    if (!m.IsAbstract && !m.ContainsGenericParameters && m.GetMethodBody() != null) list.Add(m.MethodHandle);
                 foreach (var c in t.GetConstructors(all))
-                    if (c.GetMethodBody() != null) _pending.Enqueue(c.MethodHandle);
+                    if (c.GetMethodBody() != null) list.Add(c.MethodHandle);
             }
         }
+        return list;
     }
 
-    /// <summary>Compiles methods while the frame has time for it.</summary>
-    public static void Step()
+    private static void Prepare(RuntimeMethodHandle h)
     {
-        if (_pending.Count == 0 || !FrameBudget.HasTime) return;
-        FrameBudget.Start();
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        // Checking the clock every few methods keeps the slice close to the budget.
-        while (_pending.Count > 0 && clock.Elapsed.TotalMilliseconds < FrameBudget.PerFrameMs * 0.6)
-        {
-            for (int i = 0; i < 8 && _pending.Count > 0; i++)
-            {
-                var h = _pending.Dequeue();
-                try { RuntimeHelpers.PrepareMethod(h); }
-                catch (ArgumentException) { }
-                catch (TypeLoadException) { }
-                catch (MissingMethodException) { }
-            }
-        }
-        FrameBudget.Stop();
+        try { RuntimeHelpers.PrepareMethod(h); }
+        catch (ArgumentException) { }
+        catch (TypeLoadException) { }
+        catch (MissingMethodException) { }
+        catch (BadImageFormatException) { }
+        catch (InvalidProgramException) { }
     }
-
-    public static int Pending => _pending.Count;
 }

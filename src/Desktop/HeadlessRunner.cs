@@ -13,6 +13,9 @@ internal static class HeadlessRunner
         var host = GameHost.Start(Program.HostOptionsFrom(o, 720, 1280, replay));
         int frame = 0;
         var sw = new Stopwatch();
+        // Headless frames follow each other far faster than the code of a scene compiles alongside: the run waits
+        // for it once, before its first frame, instead of compiling it inside the frames that build scenes.
+        CodeWarmer.Wait(TimeSpan.FromSeconds(20));
         try
         {
             while ((o.Frames == null || frame < o.Frames) && !Application.QuitRequested && !host.ReplayFinished)

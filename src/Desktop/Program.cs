@@ -19,6 +19,8 @@ internal static class Program
             return 2;
         }
         if (!ReplaySession.TryPrepare(options, Console.Error, out var replay)) return 2;
+        // While the window opens and the loading screen shows, the code of the first scenes compiles alongside.
+        CodeWarmer.Start();
         // Warnings and errors of the engine log reach the terminal; information stays in the log.
         Platform.Debug.Sink = entry =>
         {

@@ -22,7 +22,6 @@ internal static class WindowRunner
             host = GameHost.Start(Program.HostOptionsFrom(o, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), replay));
             QualitySettings.antiAliasing = _msaa ? 4 : 0;
             LoadRenderers();
-            CodeWarmer.Queue();
             try
             {
                 Loop(o, host, stats);
@@ -184,7 +183,6 @@ internal static class WindowRunner
 
             sw.Restart();
             FrameBudget.BeginFrame();
-            if (frame > 0) CodeWarmer.Step();
             Raylib.BeginDrawing();
             long drawn = FrameProfile.Now();
             SceneRenderer.DrawCameras(Screen.width, Screen.height);

@@ -123,6 +123,7 @@ public sealed class GameHost : IDisposable
             var reachability = options.Online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
             Connectivity.Override = () => reachability;
         }
+        else Connectivity.Prepare();
         Application.persistentDataPath = DataDir;
         HoldNetwork();
         GameContent.Register();

@@ -41,7 +41,15 @@ internal sealed partial class PhysicsSystem : EngineSystem
 
     private World World => _world ??= CreateWorld();
 
-    private static World CreateWorld() => new()
+    private static World CreateWorld()
+    {
+        long start = FrameProfile.Now();
+        var w = NewWorld();
+        FrameProfile.EndWork(typeof(World), "created", start);
+        return w;
+    }
+
+    private static World NewWorld() => new()
     {
         // Jitter2 wants steps no longer than 1/60 s; two substeps keep a 0.02 s step within that.
         SubstepCount = 2,
