@@ -107,7 +107,7 @@ internal static class MergeScreenBuilder
         UiKit.Label("Hand Caption Text", caption.transform, "IN HAND", 21, UiKit.Ink, UiKit.Center, Vector2.Zero, new Vector2(116f, 30f), outline: false);
 
         var info = area.gameObject.AddComponent<HandInfo>();
-        info.nameText = UiKit.Label("Hand Name", area, "", 42, UiKit.Cream, UiKit.Center, new Vector2(108f, 294f), new Vector2(368f, 52f), TextAnchor.MiddleLeft);
+        info.nameText = UiKit.Label("Hand Name", area, "", 42, UiKit.Cream, UiKit.Center, new Vector2(84f, 294f), new Vector2(320f, 52f), TextAnchor.MiddleLeft);
         info.levelText = UiKit.Label("Hand Level", area, "", 28, Gold, UiKit.Center, new Vector2(108f, 256f), new Vector2(368f, 36f), TextAnchor.MiddleLeft);
         info.statsText = UiKit.Label("Hand Stats", area, "", 22, new Color(0.8f, 0.88f, 1f), UiKit.Center, new Vector2(108f, 224f), new Vector2(368f, 30f), TextAnchor.MiddleLeft, outline: false);
         return HandPlace;

@@ -32,7 +32,7 @@ internal static class TutorialUi
             tutorial.expandHand = Hand("Expand Hand", hints.transform, 120f);
             tutorial.oxygenTutorial1 = Card("Oxygen Hint", hints.transform, "STEP OUT OF THE BUBBLE TO HUNT.\nOUTSIDE, YOUR OXYGEN RUNS DOWN", Warm, HintPlace);
             tutorial.oxygenTutorial2 = Card("Oxygen Warning", hints.transform, "WATCH YOUR OXYGEN!\nGET BACK INTO A BUBBLE IN TIME", Alarm, HintPlace);
-            tutorial.mergeTutorial = Card("Merge Hint", hints.transform, "THE WEAPON STAND IS OPEN:\nSTEP ON ITS PAD TO MERGE WEAPONS", Warm, HintPlace);
+            tutorial.mergeTutorial = Card("Merge Hint", hints.transform, "THE WEAPON STAND IS OPEN!\nSTEP ON ITS PAD TO MERGE", Warm, HintPlace);
         }
         var screen = root.Find(MergeScreenClose.ScreenName);
         var screenHints = screen?.Find("Hints");
@@ -66,8 +66,12 @@ internal static class TutorialUi
         var hand = board?.Find("Slots/Weapon Slot") as RectTransform;
 
         var buyHand = Hand("Merge Hand", hints, 120f);
-        buyHand.GetComponent<HintPointer>().target = buy;
-        Caption(buyHand.transform, "BUY A WEAPON");
+        var buyPointer = buyHand.GetComponent<HintPointer>();
+        buyPointer.target = buy;
+        buyPointer.screenOffset = new Vector2(150f, -10f); // beside the price, not over it
+        Caption(buyHand.transform, "BUY A WEAPON", new Vector2(-150f, 250f));
+        // On the merge screen the hand takes over from the hint that led there.
+        buyHand.AddComponent<HideOnShow>().others.Add(tutorial.mergeTutorial);
         tutorial.mergeTutorialHand = buyHand;
 
         var dragHand = Hand("Merge Hand 2", hints, 120f);
@@ -75,13 +79,13 @@ internal static class TutorialUi
         drag.target = slot;
         drag.dragTo = hand;
         drag.period = 1.6f;
-        Caption(dragHand.transform, "DRAG ONTO THE SAME WEAPON TO MERGE");
+        Caption(dragHand.transform, "DRAG ONTO THE SAME WEAPON TO MERGE", new Vector2(160f, -40f));
         dragHand.AddComponent<HideOnShow>().others.Add(buyHand);
         tutorial.mergeTutorialHand2 = dragHand;
 
         var exit = Hand("Merge Exit Hint", hints, 110f);
         exit.GetComponent<HintPointer>().target = close;
-        Caption(exit.transform, "ALL SET! CLOSE TO FIGHT");
+        Caption(exit.transform, "ALL SET! CLOSE TO FIGHT", new Vector2(-170f, 240f));
         exit.AddComponent<HideOnShow>().others.AddRange(new[] { buyHand, dragHand });
         tutorial.mergeTutorialExit = exit;
 
@@ -117,9 +121,9 @@ internal static class TutorialUi
     }
 
     /// <summary>A short caption under a hand, moving with it.</summary>
-    private static void Caption(Transform hand, string text)
+    private static void Caption(Transform hand, string text, Vector2 offset)
     {
-        var plate = UiKit.Box("Caption", hand, CardColor, UiKit.Bottom, new Vector2(0, -40), new Vector2(420, 64), 30f);
+        var plate = UiKit.Box("Caption", hand, CardColor, UiKit.Bottom, offset, new Vector2(420, 64), 30f);
         plate.raycastTarget = false;
         UiKit.Label("Text", plate.transform, text, 28, Warm, UiKit.Center, Vector2.Zero, new Vector2(400, 56), style: TextType.t3);
     }
