@@ -82,21 +82,29 @@ internal sealed class SpriteAtlas
         private bool _dirty;
         public Texture2D Texture;
 
-        public Page()
+        public unsafe Page()
         {
-            var image = new Raylib_cs.Image { Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            unsafe
+            _perLevel = GlNative.CanUpdateMipLevels;
+            if (_perLevel)
             {
+                // Every level is only reserved, not filled: what is drawn from is written, with a texel around it,
+                // as sprites arrive (uploading 21 MB of empty page took 50 ms a page on a software renderer).
+                int levels = 1 + (int)Math.Log2(Size);
+                uint id = Rlgl.LoadTexture(null, Size, Size, PixelFormat.UncompressedR8G8B8A8, levels);
+                Texture = new Texture2D { Id = id, Width = Size, Height = Size, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            }
+            else
+            {
+                var image = new Raylib_cs.Image { Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 fixed (byte* p = _pixels)
                 {
                     image.Data = p;
                     Texture = Raylib.LoadTextureFromImage(image);
                 }
+                Raylib.GenTextureMipmaps(ref Texture);
             }
-            Raylib.GenTextureMipmaps(ref Texture);
             Raylib.SetTextureFilter(Texture, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(Texture, TextureWrap.Clamp);
-            _perLevel = GlNative.CanUpdateMipLevels && Texture.Mipmaps > 1;
             if (!_perLevel) return;
             // Level 0 is the pixel array itself; the rest follow, each half the size of the one before.
             _levels = new byte[Texture.Mipmaps][];
@@ -179,10 +187,11 @@ internal sealed class SpriteAtlas
                 int size = Math.Max(1, Size >> level);
                 if (level > 0)
                 {
-                    x0 >>= 1;
-                    y0 >>= 1;
-                    x1 = Math.Min(size, (x1 + 1) >> 1);
-                    y1 = Math.Min(size, (y1 + 1) >> 1);
+                    // One texel more on each side than the sprite covers: filtering reads that far.
+                    x0 = Math.Max(0, (x0 >> 1) - 1);
+                    y0 = Math.Max(0, (y0 >> 1) - 1);
+                    x1 = Math.Min(size, ((x1 + 1) >> 1) + 1);
+                    y1 = Math.Min(size, ((y1 + 1) >> 1) + 1);
                     Downsample(_levels[level - 1], size * 2, _levels[level], size, x0, y0, x1, y1);
                 }
                 int rw = x1 - x0, rh = y1 - y0;

@@ -16,12 +16,15 @@ internal static class WindowRunner
         FrameProfile.Enabled = stats != null;
         // A replay is watched at the screen size it was recorded at.
         OpenWindow(replay?.Width ?? o.Width, replay?.Height ?? o.Height, o.Msaa);
+        _windowOpenAt = SinceStart();
         GameHost host = null;
         try
         {
             host = GameHost.Start(Program.HostOptionsFrom(o, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), replay));
+            _bootedAt = SinceStart();
             QualitySettings.antiAliasing = _msaa ? 4 : 0;
             LoadRenderers();
+            _renderersAt = SinceStart();
             try
             {
                 Loop(o, host, stats);
@@ -41,6 +44,10 @@ internal static class WindowRunner
     }
 
     private static bool _msaa;
+    private static double _windowOpenAt, _bootedAt, _renderersAt;
+
+    /// <summary>Seconds since the process started (the runtime's own start-up included).</summary>
+    private static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
 
     private static void LoadRenderers()
     {
@@ -148,6 +155,7 @@ internal static class WindowRunner
     private static void Loop(CommandLine o, GameHost host, FrameStats stats)
     {
         int frame = 0;
+        double menuShownAt = -1, firstFrameAt = 0;
         int appliedTarget = int.MinValue;
         var clock = new FrameClock();
         var sw = new Stopwatch();
@@ -213,13 +221,27 @@ internal static class WindowRunner
                 stats?.AddFrame(frameClock.Elapsed.TotalMilliseconds);
                 stats?.AddDrawing(SceneRenderer.DrawCalls + UiRenderer.DrawCalls, SceneRenderer.Triangles + UiRenderer.Triangles);
             }
+            if (frame == 1) firstFrameAt = SinceStart();
+            if (menuShownAt < 0 && MenuFullyShown()) menuShownAt = SinceStart();
             frameClock.Restart();
         }
         stats?.Print(Console.Out, frame, "windowed " + Screen.width + "x" + Screen.height);
+        if (stats != null && menuShownAt >= 0)
+            Console.Out.WriteLine(FormattableString.Invariant(
+                $"start: window open {_windowOpenAt:F2} s, boot scene built {_bootedAt:F2} s, renderers loaded {_renderersAt:F2} s, first frame shown {firstFrameAt:F2} s, menu fully shown {menuShownAt:F2} s after the process started"));
         stats?.PrintSlowest(Console.Out);
         if (stats != null)
             Console.Out.WriteLine(FormattableString.Invariant(
                 $"last frame: scene {SceneRenderer.DrawCalls} draw calls for {SceneRenderer.Instances} meshes, {SceneRenderer.Triangles} triangles (particles included); interface {UiRenderer.DrawCalls} draw calls, {UiRenderer.Triangles} triangles"));
+    }
+
+    /// <summary>The game's menu is on screen with nothing over it: the game scene's fade from black has ended.</summary>
+    private static bool MenuFullyShown()
+    {
+        var pm = StandardAssets.PanelManager.manager;
+        var fade = StandardAssets.FadeScript.fadeScript;
+        return SceneManager.GetActiveScene().buildIndex == 1 && pm != null && BotPanels.IsActive(pm, StandardAssets.PanelType.menu)
+            && fade != null && !fade.animate && (fade.image == null || fade.image.color.a <= 0f);
     }
 
     private static void SaveScreenshot(string path)
