@@ -326,7 +326,7 @@ internal static class UiRenderer
         float pad = atlas.padding;
         var col = ToColor(c);
         var glyphs = GlyphTexture(atlas);
-        string str = t.text;
+        ReadOnlySpan<char> str = t.Chars;
 
         int lines = t.lineCount;
         for (int li = 0; li < lines; li++)

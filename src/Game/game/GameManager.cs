@@ -68,7 +68,7 @@ public class GameManager : Behaviour
 
     private void CountDisplay()
     {
-        if (moneyText != null) moneyText.DOCounter(money, SA.SaveData.money, 1f);
+        if (moneyText != null) moneyText.DOCounter(money, SA.SaveData.money, 1f).SetRecyclable();
     }
 
     public void FinishGame()

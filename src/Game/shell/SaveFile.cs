@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Platform;
 
@@ -35,6 +36,7 @@ public static class SaveFile
     private const int RootId = 1;
     private const int LibraryId = 2;
 
+    [KeepAcrossReset("the record's layout never changes; what it caches is its own encoding")]
     private static readonly NrbfClassLayout RecordLayout = new(
         ClassName,
         LibraryId,
@@ -59,9 +61,26 @@ public static class SaveFile
 
     // The list's own modification counter is what the standard formatter writes as _version. Reading it keeps
     // our files byte-identical to that formatter's; if a runtime ever renames the field we fall back to Count.
-    private static readonly FieldInfo ListVersionField =
-        typeof(List<int>).GetField("_version", BindingFlags.Instance | BindingFlags.NonPublic) is { FieldType: var t } f
-        && t == typeof(int) ? f : null;
+    private static readonly bool HasListVersion =
+        typeof(List<int>).GetField("_version", BindingFlags.Instance | BindingFlags.NonPublic)?.FieldType == typeof(int);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_version")]
+    private static extern ref int ListVersion(List<int> list);
+
+    // Saving happens on every lasting change, so the game's saves share one writer, one encoder of the file's
+    // place and one lock (two threads saving at once take turns rather than share the buffers).
+    private static readonly Lock WriteLock = new();
+    private static NrbfWriter _saveWriter = new(2048);
+    private static AtomicFileWriter _fileWriter;
+
+    internal static void ClearStatics()
+    {
+        lock (WriteLock)
+        {
+            _saveWriter = new NrbfWriter(2048);
+            _fileWriter = null;
+        }
+    }
 
     /// <summary>
     /// The file's bytes for <paramref name="data"/> (a fresh record when null). Each list's element array is
@@ -70,14 +89,19 @@ public static class SaveFile
     /// </summary>
     public static byte[] Serialize(SaveData data)
     {
+        var writer = new NrbfWriter(1024);
+        SerializeInto(writer, data);
+        return writer.Written.ToArray();
+    }
+
+    private static void SerializeInto(NrbfWriter writer, SaveData data)
+    {
         data ??= new SaveData();
         List<int> merge = data.MergeSlots;
         List<int> sphere = data.SphereSlots;
         int mergeLength = ArrayLength(merge, nameof(SaveData.MergeSlots));
         int sphereLength = ArrayLength(sphere, nameof(SaveData.SphereSlots));
 
-        var stream = new MemoryStream(1024 + 4 * (mergeLength + sphereLength));
-        var writer = new NrbfWriter(stream);
         writer.WriteHeader(RootId);
         writer.WriteLibrary(LibraryId, LibraryName);
 
@@ -125,7 +149,6 @@ public static class SaveFile
             writer.WriteInt32Array(sphereItemsId, CollectionsMarshal.AsSpan(sphere), sphereLength);
 
         writer.WriteMessageEnd();
-        return stream.ToArray();
     }
 
     /// <summary>
@@ -269,10 +292,43 @@ public static class SaveFile
     /// </summary>
     public static bool Write(SaveData data, string path, out string error)
     {
+        lock (WriteLock)
+        {
+            try
+            {
+                _saveWriter.Reset();
+                SerializeInto(_saveWriter, data);
+            }
+            catch (Exception e)
+            {
+                error = $"could not write save file {path}: {e.Message}";
+                return false;
+            }
+            ReadOnlySpan<byte> bytes = _saveWriter.Written;
+            if (AtomicFileWriter.IsSupported && Path.IsPathFullyQualified(path))
+            {
+                if (_fileWriter?.FilePath != path)
+                    _fileWriter = new AtomicFileWriter(path, TempName);
+                switch (_fileWriter.Write(bytes, out string reason))
+                {
+                    case AtomicWriteOutcome.Written:
+                        error = null;
+                        return true;
+                    case AtomicWriteOutcome.Failed:
+                        error = $"could not write save file {path}: {reason}";
+                        return false;
+                }
+            }
+            return WritePortably(bytes, path, out error);
+        }
+    }
+
+    // Every system, and the cases the direct writer leaves alone: no file yet, a dangling link, a missing folder.
+    private static bool WritePortably(ReadOnlySpan<byte> bytes, string path, out string error)
+    {
         string temp = null;
         try
         {
-            byte[] bytes = Serialize(data);
             string target = ResolveTarget(Path.GetFullPath(path));
             if (UnixFile.KindOf(target) is UnixFile.Kind.Directory or UnixFile.Kind.Other)
             {
@@ -280,7 +336,7 @@ public static class SaveFile
                 return false;
             }
             string dir = Path.GetDirectoryName(target);
-            temp = Path.Combine(dir, Path.GetFileName(target) + "." + Environment.ProcessId + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
+            temp = Path.Combine(dir, TempName(Path.GetFileName(target)));
             // CreateNew: a name that exists, even as a link planted there, is never opened or followed.
             using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
@@ -324,6 +380,10 @@ public static class SaveFile
             // A leftover costs only disk space; it never stands in for the save.
         }
     }
+
+    // The writer's temporary name beside the file: "<name>.<pid>.<8 hex>.tmp".
+    private static string TempName(string fileName) =>
+        fileName + "." + Environment.ProcessId + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
 
     // ".<pid>.<8 hex>.tmp"
     private static bool IsWriterTemp(string middle)
@@ -373,6 +433,5 @@ public static class SaveFile
         return list.Capacity <= MaxListLength ? list.Capacity : list.Count;
     }
 
-    private static int VersionOf(List<int> list) =>
-        ListVersionField?.GetValue(list) is int version ? version : list.Count;
+    private static int VersionOf(List<int> list) => HasListVersion ? ListVersion(list) : list.Count;
 }

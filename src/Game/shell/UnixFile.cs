@@ -13,7 +13,10 @@ internal static class UnixFile
 
     private const int ModeTypeMask = 0xF000, ModeRegular = 0x8000, ModeDirectory = 0x4000;
     private const int ENOENT = 2, ENOTDIR = 20;
-    private const int O_RDONLY = 0, O_DIRECTORY = 0x10000, O_CLOEXEC = 0x80000;
+    private const int O_RDONLY = 0, O_CLOEXEC = 0x80000;
+
+    // arm64 numbers O_DIRECTORY apart from the other architectures (there 0x10000 means O_DIRECT).
+    private static readonly int O_DIRECTORY = RuntimeInformation.ProcessArchitecture == Architecture.Arm64 ? 0x4000 : 0x10000;
 
     /// <summary>The kind of file at <paramref name="path"/>, following symbolic links.</summary>
     public static Kind KindOf(string path)

@@ -81,6 +81,9 @@ public sealed class NrbfClassLayout
 
     private readonly NrbfMember[] _members;
 
+    /// <summary>What follows the object id in the layout's full record, filled by the writer on first use.</summary>
+    internal byte[] EncodedMetadata;
+
     public NrbfClassLayout(string name, int libraryId, params NrbfMember[] members)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
@@ -99,6 +102,7 @@ public sealed class NrbfClassLayout
         "System.Collections.Generic.List`1[[System.Int32, mscorlib, Version=4.0.0.0, Culture=neutral, PublicKeyToken=b77a5c561934e089]]";
 
     /// <summary><c>List&lt;int&gt;</c>: <c>_items</c> (int array), <c>_size</c>, <c>_version</c>.</summary>
+    [KeepAcrossReset("the list's layout never changes; what it caches is its own encoding")]
     public static readonly NrbfClassLayout Int32List = new(
         Int32ListName,
         SystemLibrary,

@@ -13,7 +13,7 @@ public sealed class Tween
 {
     internal enum Kind { Float, Vector3, Color }
 
-    internal enum Property { Custom, LocalScale, LocalPosition, LocalPositionY, Position }
+    internal enum Property { Custom, LocalScale, LocalPosition, LocalPositionY, Position, Counter }
 
     internal Kind _kind;
     internal Property _property;
@@ -27,6 +27,10 @@ public sealed class Tween
     internal Action<Vector3> _setVector;
     internal Func<Color> _getColor;
     internal Action<Color> _setColor;
+
+    // A counter on a text: whole numbers from one to the other, the last one exact.
+    internal Text _counterText;
+    internal int _countFrom, _countTo;
 
     internal Vector4 _start, _end, _change;
     internal float _duration;
@@ -66,6 +70,8 @@ public sealed class Tween
         _setVector = null;
         _getColor = null;
         _setColor = null;
+        _counterText = null;
+        _countFrom = _countTo = 0;
         _start = _end = _change = default;
         _duration = _delay = _delayElapsed = _elapsed = 0f;
         _loops = 1;
@@ -222,6 +228,12 @@ public sealed class Tween
             Write(At(loop, 1f));
             return;
         }
+        if (_property == Property.Counter && _loopType != LoopType.Incremental)
+        {
+            // Floats lose whole numbers past 2^24; the end of a count is the very number asked for.
+            _counterText.SetNumber(_loopType == LoopType.Yoyo && (_loops & 1) == 0 ? _countFrom : _countTo);
+            return;
+        }
         Write(At(_loops - 1, 1f));
     }
 
@@ -253,6 +265,7 @@ public sealed class Tween
             case Property.LocalPosition: return new Vector4(_transform.localPosition, 0f);
             case Property.Position: return new Vector4(_transform.position, 0f);
             case Property.LocalPositionY: return new Vector4(_transform.localPosition.Y, 0f, 0f, 0f);
+            case Property.Counter: return new Vector4(_countFrom, 0f, 0f, 0f);
         }
         switch (_kind)
         {
@@ -275,6 +288,9 @@ public sealed class Tween
                 var p = _transform.localPosition;
                 p.Y = v.X;
                 _transform.localPosition = p;
+                return;
+            case Property.Counter:
+                _counterText.SetNumber((int)Math.Clamp(Math.Round((double)v.X), int.MinValue, int.MaxValue));
                 return;
         }
         switch (_kind)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Platform;
@@ -27,12 +28,55 @@ public readonly record struct TextLine(int startIndex, int length, float x, floa
 public class Text : Graphic
 {
     private string _text = "";
+    // A number shown with SetNumber lives in these characters until someone asks for the text as a string.
+    private char[] _digits;
+    private int _digitCount = -1;
+    private int _version;
     private Font _font = Font.Regular;
     private int _fontSize = 14;
 
     public Text() => color = new Color(0.196f, 0.196f, 0.196f, 1f);
 
-    public string text { get => _text; set => _text = value ?? ""; }
+    public string text
+    {
+        get
+        {
+            if (_digitCount >= 0)
+            {
+                _text = new string(_digits, 0, _digitCount);
+                _digitCount = -1;
+            }
+            return _text;
+        }
+        set
+        {
+            value ??= "";
+            if (_digitCount < 0 && ReferenceEquals(value, _text)) return;
+            _text = value;
+            _digitCount = -1;
+            _version++;
+        }
+    }
+
+    /// <summary>The characters shown, without making a string of them.</summary>
+    public ReadOnlySpan<char> Chars => _digitCount >= 0 ? _digits.AsSpan(0, _digitCount) : _text.AsSpan();
+
+    /// <summary>
+    /// Shows <paramref name="value"/> in invariant digits, as <c>text = value.ToString()</c> would, but without
+    /// allocating: a counter that changes every frame costs nothing until its text is read as a string.
+    /// </summary>
+    public void SetNumber(int value)
+    {
+        Span<char> formatted = stackalloc char[11];
+        value.TryFormat(formatted, out int count, default, CultureInfo.InvariantCulture);
+        formatted = formatted[..count];
+        // The same number again keeps what is there: the string, if one was made, and the layout.
+        if (Chars.SequenceEqual(formatted)) return;
+        _digits ??= new char[11];
+        formatted.CopyTo(_digits);
+        _digitCount = count;
+        _version++;
+    }
 
     public Font font { get => _font; set => _font = value; }
 
@@ -51,7 +95,7 @@ public class Text : Graphic
 
     // layout cache: recomputed when any input differs
     private readonly List<TextLine> _lines = new(2);
-    private string _lText;
+    private int _lVersion;
     private Font _lFont;
     private int _lSize, _lMin, _lMax, _lUsed;
     private bool _lBest;
@@ -81,9 +125,10 @@ public class Text : Graphic
         {
             var f = _font ?? Font.Regular;
             float best = 0f, w = 0f;
-            for (int i = 0; i < _text.Length; i++)
+            ReadOnlySpan<char> chars = Chars;
+            for (int i = 0; i < chars.Length; i++)
             {
-                char c = _text[i];
+                char c = chars[i];
                 if (c == '\n') { best = MathF.Max(best, w); w = 0f; continue; }
                 if (c == '\r') continue;
                 w += f.GetAdvance(c) * _fontSize;
@@ -99,7 +144,7 @@ public class Text : Graphic
         {
             var f = _font ?? Font.Regular;
             var r = rectTransform != null ? rectTransform.rect : default;
-            int n = TextLayout.CountLines(_text, f, _fontSize, horizontalOverflow == HorizontalWrapMode.Wrap ? r.width : float.PositiveInfinity, out _, out _);
+            int n = TextLayout.CountLines(Chars, f, _fontSize, horizontalOverflow == HorizontalWrapMode.Wrap ? r.width : float.PositiveInfinity, out _, out _);
             return TextLayout.BlockHeight(f, _fontSize, n, lineSpacing);
         }
     }
@@ -122,20 +167,20 @@ public class Text : Graphic
         var rt = rectTransform;
         var r = rt != null ? rt.rect : default;
         var f = _font ?? Font.Regular;
-        if (_lValid && ReferenceEquals(_lText, _text) && ReferenceEquals(_lFont, f) && _lSize == _fontSize &&
+        if (_lValid && _lVersion == _version && ReferenceEquals(_lFont, f) && _lSize == _fontSize &&
             _lBest == resizeTextForBestFit && _lMin == resizeTextMinSize && _lMax == resizeTextMaxSize &&
             _lAlign == alignment && _lH == horizontalOverflow && _lV == verticalOverflow && _lSpacing == lineSpacing &&
             _lRect == r)
             return;
-        _lText = _text; _lFont = f; _lSize = _fontSize; _lBest = resizeTextForBestFit; _lMin = resizeTextMinSize;
+        _lVersion = _version; _lFont = f; _lSize = _fontSize; _lBest = resizeTextForBestFit; _lMin = resizeTextMinSize;
         _lMax = resizeTextMaxSize; _lAlign = alignment; _lH = horizontalOverflow; _lV = verticalOverflow;
         _lSpacing = lineSpacing; _lRect = r; _lValid = true;
 
         bool wrap = horizontalOverflow == HorizontalWrapMode.Wrap;
         int size = _fontSize;
         if (resizeTextForBestFit)
-            size = TextLayout.BestFit(_text, f, resizeTextMinSize, resizeTextMaxSize, r.width, r.height, wrap, lineSpacing);
+            size = TextLayout.BestFit(Chars, f, resizeTextMinSize, resizeTextMaxSize, r.width, r.height, wrap, lineSpacing);
         _lUsed = size;
-        TextLayout.Layout(_text, f, size, r, wrap, verticalOverflow == VerticalWrapMode.Truncate, lineSpacing, alignment, _lines);
+        TextLayout.Layout(Chars, f, size, r, wrap, verticalOverflow == VerticalWrapMode.Truncate, lineSpacing, alignment, _lines);
     }
 }

@@ -8,7 +8,7 @@ internal static class TextLayout
 
     /// <summary>Counts the lines of <paramref name="text"/> wrapped at <paramref name="maxWidth"/>; reports the widest
     /// line and whether a word had to be broken between characters.</summary>
-    public static int CountLines(string text, Font f, int size, float maxWidth, out float widest, out bool brokeWord)
+    public static int CountLines(ReadOnlySpan<char> text, Font f, int size, float maxWidth, out float widest, out bool brokeWord)
     {
         widest = 0f;
         brokeWord = false;
@@ -30,7 +30,7 @@ internal static class TextLayout
     /// The line starting at <paramref name="start"/>: its shown length (the spaces where it wraps are dropped),
     /// its width, and where the next line starts (-1 at the end of the text).
     /// </summary>
-    public static int NextLine(string text, int start, Font f, int size, float maxWidth, out float width, out int next, out bool brokeWord)
+    public static int NextLine(ReadOnlySpan<char> text, int start, Font f, int size, float maxWidth, out float width, out int next, out bool brokeWord)
     {
         brokeWord = false;
         float w = 0f;
@@ -74,7 +74,7 @@ internal static class TextLayout
         return Measure(text, start, text.Length, f, size, out width);
     }
 
-    private static int Measure(string text, int start, int end, Font f, int size, out float width)
+    private static int Measure(ReadOnlySpan<char> text, int start, int end, Font f, int size, out float width)
     {
         float w = 0f;
         for (int i = start; i < end; i++) if (text[i] != '\r') w += f.GetAdvance(text[i]) * size;
@@ -82,7 +82,7 @@ internal static class TextLayout
         return end - start;
     }
 
-    public static bool Fits(string text, Font f, int size, float width, float height, bool wrap, float spacing)
+    public static bool Fits(ReadOnlySpan<char> text, Font f, int size, float width, float height, bool wrap, float spacing)
     {
         int n = CountLines(text, f, size, wrap ? width : float.PositiveInfinity, out float widest, out bool broke);
         if (broke) return false;
@@ -90,7 +90,7 @@ internal static class TextLayout
         return BlockHeight(f, size, n, spacing) <= height + 1e-3f;
     }
 
-    public static int BestFit(string text, Font f, int min, int max, float width, float height, bool wrap, float spacing)
+    public static int BestFit(ReadOnlySpan<char> text, Font f, int min, int max, float width, float height, bool wrap, float spacing)
     {
         if (max < min) max = min;
         for (int s = max; s > min; s--)
@@ -98,7 +98,7 @@ internal static class TextLayout
         return Math.Max(0, min);
     }
 
-    public static void Layout(string text, Font f, int size, Rect r, bool wrap, bool truncate, float spacing, TextAnchor align, List<TextLine> lines)
+    public static void Layout(ReadOnlySpan<char> text, Font f, int size, Rect r, bool wrap, bool truncate, float spacing, TextAnchor align, List<TextLine> lines)
     {
         lines.Clear();
         if (size <= 0 || text.Length == 0) return;

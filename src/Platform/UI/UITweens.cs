@@ -1,4 +1,4 @@
-using System.Globalization;
+using System.Numerics;
 
 namespace Platform;
 
@@ -11,17 +11,14 @@ public static class UITweens
     /// </summary>
     public static Tween DOCounter(this Text text, int from, int to, float duration)
     {
-        int shown = from;
-        text.text = from.ToString(CultureInfo.InvariantCulture);
-        float value = from;
-        return Tweens.To(text, () => value, v =>
-        {
-            value = v;
-            int n = (int)MathF.Round(v);
-            if (n == shown) return;
-            shown = n;
-            text.text = n.ToString(CultureInfo.InvariantCulture);
-        }, to, duration).OnComplete(() => text.text = to.ToString(CultureInfo.InvariantCulture));
+        ArgumentNullException.ThrowIfNull(text);
+        text.SetNumber(from);
+        var t = Tweens.Make(text, Tween.Kind.Float, Tween.Property.Counter, duration);
+        t._counterText = text;
+        t._countFrom = from;
+        t._countTo = to;
+        t._end = new Vector4(to, 0f, 0f, 0f);
+        return t;
     }
 
     public static Tween DOFillAmount(this Image image, float to, float duration) =>

@@ -132,6 +132,23 @@ internal static class SaveCases
             sphere.Reverse();
             return new SaveData { level = 3, MergeSlots = merge, SphereSlots = sphere };
         },
+        ["full merge grid"] = () =>
+        {
+            // Filled as the merge screen fills it: cleared and refilled slot by slot after every change.
+            var merge = new List<int>();
+            for (int change = 0; change < 40; change++)
+            {
+                merge.Clear();
+                for (int slot = 0; slot < 12; slot++) merge.Add((slot + change) % 9);
+            }
+            return new SaveData { MergeSlots = merge, SphereSlots = [4, 4, 4, 4], weaponLimit = 9, totalSphereBought = 16 };
+        },
+        ["long lists"] = () =>
+        {
+            var merge = new List<int>(Enumerable.Range(-1500, 3000));
+            var sphere = new List<int>(5000) { 1, 2, 3 };
+            return new SaveData { MergeSlots = merge, SphereSlots = sphere, money = 1 };
+        },
         ["only sphere slots"] = () => new SaveData { SphereSlots = [2, 1, 0], totalSphereBought = 3 },
         ["only merge slots, empty"] = () => new SaveData { MergeSlots = [] },
         ["extreme integers"] = () => new SaveData

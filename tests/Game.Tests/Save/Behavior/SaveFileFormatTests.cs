@@ -21,6 +21,26 @@ public class SaveFileFormatTests
         Assert.Equal(Convert.ToHexString(reference), Convert.ToHexString(ours));
     }
 
+    [Fact]
+    public void Write_PutsTheStandardFormattersBytesInTheFile_ForEveryRecordShape_OneSaveAfterAnother()
+    {
+        using var dir = new TestDataDir("save-format");
+        string path = dir.File("save.data");
+        // Forwards then backwards, so every shape follows a longer and a shorter one through the one writer.
+        var order = SaveCases.All.Concat(SaveCases.All.Reverse()).ToList();
+
+        foreach (string name in order)
+        {
+            SaveData data = SaveCases.Make(name);
+            Assert.True(SaveFile.Write(data, path, out string error), name + ": " + error);
+
+            Assert.Equal(Convert.ToHexString(ReferenceFormatter.Serialize(data)), Convert.ToHexString(File.ReadAllBytes(path)));
+            SaveLoadResult read = SaveFile.Read(path);
+            Assert.Equal(SaveLoadStatus.Loaded, read.Status);
+            SaveAssert.FieldsEqual(data, read.Data);
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Cases))]
     public void Deserialize_ReadsStandardFormatterFiles_FieldForField(string name)

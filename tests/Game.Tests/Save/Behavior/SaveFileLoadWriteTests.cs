@@ -100,7 +100,8 @@ public class SaveFileLoadWriteTests
         SaveAssert.FieldsEqual(new SaveData(), SaveFile.Read(path).Data);
     }
 
-    public static TheoryData<string> Blockers => new(["save path is a pipe", "save path is a directory", "directory missing"]);
+    public static TheoryData<string> Blockers => new(["save path is a pipe", "save path is a directory", "directory missing",
+        "save path became a directory after a save", "directory removed after a save"]);
 
     [Theory]
     [MemberData(nameof(Blockers))]
@@ -118,6 +119,18 @@ public class SaveFileLoadWriteTests
                 break;
             case "directory missing":
                 path = Path.Combine(dir.Path, "gone", "save.data");
+                break;
+            // The writer keeps what it learnt of the place from one save to the next; it must not trust it.
+            case "save path became a directory after a save":
+                Assert.True(SaveFile.Write(new SaveData(), path, out _));
+                File.Delete(path);
+                Directory.CreateDirectory(path);
+                break;
+            case "directory removed after a save":
+                path = Path.Combine(dir.Path, "gone", "save.data");
+                Directory.CreateDirectory(Path.GetDirectoryName(path));
+                Assert.True(SaveFile.Write(new SaveData(), path, out _));
+                Directory.Delete(Path.GetDirectoryName(path), recursive: true);
                 break;
         }
 

@@ -127,4 +127,22 @@ public class SaveFileSharingTests
         Assert.Equal(12, SaveFile.Read(target).Data.money);
         Assert.Empty(Directory.EnumerateFiles(dir.Path, "*.tmp", SearchOption.AllDirectories));
     }
+
+    [Fact]
+    public void ALinkPointedElsewhereBetweenSaves_TheNextSaveGoesToItsNewTarget()
+    {
+        using var dir = new TempDir();
+        string link = dir.File("save.data"), first = dir.File("first.data"), second = dir.File("second.data");
+        Assert.True(SaveFile.Write(new SaveData { money = 1 }, first, out string error), error);
+        Assert.True(SaveFile.Write(new SaveData { money = 2 }, second, out error), error);
+        File.CreateSymbolicLink(link, first);
+        Assert.True(SaveFile.Write(new SaveData { money = 3 }, link, out error), error);
+
+        File.Delete(link);
+        File.CreateSymbolicLink(link, second);
+        Assert.True(SaveFile.Write(new SaveData { money = 4 }, link, out error), error);
+
+        Assert.Equal((3, 4), (SaveFile.Read(first).Data.money, SaveFile.Read(second).Data.money));
+        Assert.Equal(second, new FileInfo(link).LinkTarget);
+    }
 }

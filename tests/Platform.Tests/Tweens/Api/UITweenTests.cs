@@ -23,6 +23,55 @@ public sealed class UITweenTests
         Assert.Equal("150", text.text);
     }
 
+    public static TheoryData<int, int> Counts => new()
+    {
+        { 0, 250 },
+        { 250, 0 },
+        { -40, 40 },
+        { 7, 7 },
+        // Past 2^24 a float has no room for every whole number: the end must still be the very number.
+        { 16_777_216, 20_000_001 },
+        { int.MaxValue - 1000, int.MaxValue },
+    };
+
+    [Theory]
+    [MemberData(nameof(Counts))]
+    public void Counter_PassesOnlyWholeNumbersBetweenItsEnds_AndEndsExactlyOnTheTarget(int from, int to)
+    {
+        var text = new GameObject("t", typeof(RectTransform)).AddComponent<Text>();
+        text.DOCounter(from, to, 0.5f);
+        Assert.Equal(from, long.Parse(text.text));
+        for (int i = 0; i < 40; i++)
+        {
+            Engine.Step(1f / 60f);
+            long shown = long.Parse(text.Chars);
+            Assert.InRange(shown, Math.Min(from, to), Math.Max(from, to));
+        }
+        Assert.Equal(to.ToString(System.Globalization.CultureInfo.InvariantCulture), text.text);
+    }
+
+    [Fact]
+    public void Counters_AllocateNothing_WhileTheyCount_OnceTheirTweensAreRecycled()
+    {
+        var text = new GameObject("t", typeof(RectTransform)).AddComponent<Text>();
+        int money = 0;
+        // A coin every few frames, each starting a count from where the money was, as the game's counter does.
+        void Frame()
+        {
+            if (Engine.FrameIndex % 7 == 0)
+            {
+                text.DOCounter(money, money + 35, 1f).SetRecyclable();
+                money += 35;
+            }
+            Engine.Step(1f / 60f);
+            text.EnsureLayout();
+        }
+        for (int i = 0; i < 200; i++) Frame();
+
+        Assert.Equal(0, SteadyAllocations.Least(300, Frame));
+        Assert.True(money > 2000 && long.Parse(text.Chars) > 1000, "the counter counted");
+    }
+
     [Fact]
     public void FillAmount_ReachesTheTarget_AndADestroyedImageEndsQuietly()
     {

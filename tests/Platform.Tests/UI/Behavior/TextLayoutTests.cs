@@ -90,4 +90,27 @@ public sealed class TextLayoutTests : UiTest
         t.rectTransform.sizeDelta = new Vector2(100, 100);
         Assert.Equal(2, t.lineCount);
     }
+
+    [Fact]
+    public void ANumberShownWithoutAString_IsLaidOutAndReadAsTheSameText()
+    {
+        // Proportional digits: "111" and "888" have the same length and different widths.
+        var shown = Label("", new Vector2(400, 60));
+        var plain = Label("", new Vector2(400, 60));
+        shown.alignment = plain.alignment = TextAnchor.MiddleRight;
+        foreach (int n in new[] { 111, 888, -4, int.MinValue, int.MaxValue, 0 })
+        {
+            shown.SetNumber(n);
+            plain.text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+            Assert.Equal(plain.text, shown.Chars.ToString());
+            Assert.Equal(plain.preferredWidth, shown.preferredWidth);
+            Assert.Equal((plain.lineCount, plain.GetLine(0)), (shown.lineCount, shown.GetLine(0)));
+            Assert.Equal(plain.text, shown.text);
+        }
+        // Back to a plain string after a number, with the number's layout gone.
+        shown.SetNumber(7);
+        shown.text = plain.text = "LEVEL";
+        Assert.Equal((plain.lineCount, plain.GetLine(0)), (shown.lineCount, shown.GetLine(0)));
+    }
 }
