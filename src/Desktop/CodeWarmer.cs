@@ -45,39 +45,100 @@ internal static class CodeWarmer
     /// <summary>Waits until everything is compiled (or the time is up); true when it is.</summary>
     public static bool Wait(TimeSpan timeout) => _running == null || _running.Wait(timeout);
 
-    private static List<RuntimeMethodHandle> Collect()
+    private const BindingFlags All = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
+    /// <summary>A method to compile, with the type arguments of a generic method when it is one.</summary>
+    private readonly record struct Work(RuntimeMethodHandle Method, RuntimeTypeHandle[] Arguments);
+
+    private static List<Work> Collect()
     {
-        var list = new List<RuntimeMethodHandle>(16384);
+        var list = new List<Work>(16384);
         var assemblies = new[]
         {
             typeof(Platform.Engine).Assembly, typeof(GameHost).Assembly, typeof(CodeWarmer).Assembly,
             typeof(Jitter2.World).Assembly, typeof(Clipper2Lib.Clipper).Assembly,
         };
+        var types = new List<Type>();
         foreach (var assembly in assemblies)
         {
-            Type[] types;
-            try { types = assembly.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray(); }
-            foreach (var t in types)
+            try { types.AddRange(assembly.GetTypes()); }
+            catch (ReflectionTypeLoadException e) { types.AddRange(e.Types.Where(t => t != null)); }
+        }
+        // Generic code is compiled per instantiation (reference types share one): each generic type and method is
+        // tried with the first of these that fits its constraints, so the physics library's collision and tree
+        // code made for the engine's shapes (over 30 ms the first time a level's contacts are looked for) is ready.
+        var candidates = new List<Type> { typeof(object) };
+        candidates.AddRange(types.Where(t => !t.ContainsGenericParameters && !t.IsInterface && !t.IsAbstract && t.GetInterfaces().Length > 0));
+        foreach (var t in types)
+        {
+            var closed = t.ContainsGenericParameters ? Close(t, candidates) : t;
+            if (closed == null) continue;
+            foreach (var m in closed.GetMethods(All))
             {
-                if (t.ContainsGenericParameters) continue;
-                const BindingFlags all = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-                foreach (var m in t.GetMethods(all))
-                    if (!m.IsAbstract && !m.ContainsGenericParameters && m.GetMethodBody() != null) list.Add(m.MethodHandle);
-                foreach (var c in t.GetConstructors(all))
-                    if (c.GetMethodBody() != null) list.Add(c.MethodHandle);
+                if (m.IsAbstract || m.GetMethodBody() == null) continue;
+                if (!m.IsGenericMethodDefinition) list.Add(new Work(m.MethodHandle, null));
+                else if (Arguments(m, candidates) is { } args) list.Add(new Work(m.MethodHandle, args));
             }
+            foreach (var c in closed.GetConstructors(All))
+                if (c.GetMethodBody() != null) list.Add(new Work(c.MethodHandle, null));
         }
         return list;
     }
 
-    private static void Prepare(RuntimeMethodHandle h)
+    private static Type Close(Type definition, List<Type> candidates)
     {
-        try { RuntimeHelpers.PrepareMethod(h); }
+        var parameters = definition.GetGenericArguments();
+        var chosen = new Type[parameters.Length];
+        for (int i = 0; i < parameters.Length; i++)
+        {
+            chosen[i] = candidates.FirstOrDefault(c => Fits(parameters[i], c));
+            if (chosen[i] == null) return null;
+        }
+        try { return definition.MakeGenericType(chosen); }
+        catch (ArgumentException) { return null; }
+    }
+
+    private static RuntimeTypeHandle[] Arguments(MethodInfo definition, List<Type> candidates)
+    {
+        var parameters = definition.GetGenericArguments();
+        var chosen = new Type[parameters.Length];
+        for (int i = 0; i < parameters.Length; i++)
+        {
+            chosen[i] = candidates.FirstOrDefault(c => Fits(parameters[i], c));
+            if (chosen[i] == null) return null;
+        }
+        try { definition.MakeGenericMethod(chosen); }
+        catch (ArgumentException) { return null; }
+        return chosen.Select(c => c.TypeHandle).ToArray();
+    }
+
+    // Constraints that name other type parameters are left to MakeGeneric's own check.
+    private static bool Fits(Type parameter, Type candidate)
+    {
+        var attributes = parameter.GenericParameterAttributes;
+        if ((attributes & GenericParameterAttributes.NotNullableValueTypeConstraint) != 0 && !candidate.IsValueType) return false;
+        if ((attributes & GenericParameterAttributes.ReferenceTypeConstraint) != 0 && candidate.IsValueType) return false;
+        if ((attributes & GenericParameterAttributes.DefaultConstructorConstraint) != 0 && !candidate.IsValueType && candidate.GetConstructor(Type.EmptyTypes) == null) return false;
+        foreach (var constraint in parameter.GetGenericParameterConstraints())
+        {
+            if (constraint.ContainsGenericParameters) continue;
+            if (!constraint.IsAssignableFrom(candidate)) return false;
+        }
+        return true;
+    }
+
+    private static void Prepare(Work w)
+    {
+        try
+        {
+            if (w.Arguments == null) RuntimeHelpers.PrepareMethod(w.Method);
+            else RuntimeHelpers.PrepareMethod(w.Method, w.Arguments);
+        }
         catch (ArgumentException) { }
         catch (TypeLoadException) { }
         catch (MissingMethodException) { }
         catch (BadImageFormatException) { }
         catch (InvalidProgramException) { }
+        catch (NotSupportedException) { }
     }
 }
