@@ -43,9 +43,11 @@ public static class Scenarios
 
     /// <summary>
     /// The busy level: the real game in play with the player out on the ground, the spawner's most creatures
-    /// chasing him, projectiles in flight, gold bursting and flying, particles and floating numbers.
+    /// chasing him, projectiles in flight, gold bursting and flying, particles and floating numbers. Measuring
+    /// starts after <paramref name="warmUpSeconds"/> of play (and 600 frames more), the time it takes for the pools
+    /// to have served nearly every object they hold once: an object's first use is what allocates.
     /// </summary>
-    public static void BusyLevel(int frames)
+    public static void BusyLevel(int frames, float warmUpSeconds = BusyWarmUpSeconds)
     {
         var dir = Path.Combine(Path.GetTempPath(), "lifespheres-bench-busy-" + Environment.ProcessId);
         GameHost host = null;
@@ -54,12 +56,21 @@ public static class Scenarios
             host = GameHost.StartHeadless(new HostOptions { DataDir = dir, Seed = 1, Busy = true });
             // Out on the ground, then half a minute for the waves to come and the pools to fill.
             host.RunUntil(() => host.Busy != null && host.Busy.Ready, 60f);
-            host.RunFor(30f);
+            host.RunFor(warmUpSeconds);
             Console.WriteLine("  " + BusyCensus.Describe());
+            Console.WriteLine("  pools: " + Pools());
         }, frames, warmup: 600);
         Console.WriteLine("  " + BusyCensus.Describe());
+        Console.WriteLine("  pools: " + Pools());
         host?.Dispose();
         try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    private static string Pools()
+    {
+        var counts = new Dictionary<string, int>();
+        PoolCensus.Count(counts);
+        return string.Join(", ", counts.OrderBy(c => c.Key, StringComparer.Ordinal).Select(c => c.Key + " " + c.Value));
     }
 
     /// <summary>
@@ -133,6 +144,9 @@ public static class Scenarios
         }
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
+
+    /// <summary>Seconds of play before the busy level is measured.</summary>
+    public const float BusyWarmUpSeconds = 120f;
 
     /// <summary>The stress showcase (--demo crowd) stepped headlessly: its behaviours, agents, particles and UI.</summary>
     public static void Crowd(int frames)

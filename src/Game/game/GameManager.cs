@@ -68,7 +68,10 @@ public class GameManager : Behaviour
 
     private void CountDisplay()
     {
-        if (moneyText != null) moneyText.DOCounter(money, SA.SaveData.money, 1f).SetRecyclable();
+        if (moneyText == null) return;
+        // The newest count wins anyway; ending the older ones keeps a burst of coins from piling up tweens.
+        Tweens.Kill(moneyText);
+        moneyText.DOCounter(money, SA.SaveData.money, 1f).SetRecyclable();
     }
 
     public void FinishGame()

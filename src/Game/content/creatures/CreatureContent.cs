@@ -2,8 +2,9 @@
 public static class CreatureContent
 {
     /// <summary>Creatures made per kind before the first frame. A level brings one or two kinds at a time, up to 13
-    /// counted and a few still sinking away; the pool of a busy kind grows to that once and keeps it.</summary>
-    public const int CreaturesPerKind = 8;
+    /// counted and a few still sinking away; the pool of a busy kind grows to that once and keeps it. Twelve covers
+    /// what a busy level has out of one kind at once nearly always, so a fight seldom stops to make a creature.</summary>
+    public const int CreaturesPerKind = 12;
 
     /// <summary>Gold drops in the ring.</summary>
     public const int GoldDrops = 10;
