@@ -161,8 +161,25 @@ internal sealed partial class PhysicsSystem
         });
     }
 
-    /// <summary>Insertion sort (the lists are short and nearly sorted), dropping pairs found twice.</summary>
+    private static readonly Comparison<ContactPair> ByKey = (x, y) => x.key.CompareTo(y.key);
+
+    /// <summary>
+    /// Sorts by key, dropping pairs found twice (a pair found twice is the same pair both times, so the order among
+    /// equals does not matter). Short lists by insertion: they are nearly sorted frame after frame. A long one
+    /// (every contact of a level that has just been built, found in one step) by the library's sort: insertion
+    /// took 8-12 ms there.
+    /// </summary>
     private static void SortByKey(List<ContactPair> list)
+    {
+        if (list.Count > 64) list.Sort(ByKey);
+        else InsertionSort(list);
+        int w = 0;
+        for (int r = 0; r < list.Count; r++)
+            if (w == 0 || list[w - 1].key != list[r].key) list[w++] = list[r];
+        list.RemoveRange(w, list.Count - w);
+    }
+
+    private static void InsertionSort(List<ContactPair> list)
     {
         for (int i = 1; i < list.Count; i++)
         {
@@ -175,10 +192,6 @@ internal sealed partial class PhysicsSystem
             }
             list[j + 1] = item;
         }
-        int w = 0;
-        for (int r = 0; r < list.Count; r++)
-            if (w == 0 || list[w - 1].key != list[r].key) list[w++] = list[r];
-        list.RemoveRange(w, list.Count - w);
     }
 
     private void DispatchContacts()
