@@ -1,5 +1,6 @@
-/// <summary>Once the pools are full, a fight against a stream of creatures allocates nothing frame by frame, apart
-/// from the save that every coin picked up makes and the rare growth of an engine buffer to a new high mark.</summary>
+/// <summary>Once the pools are full, a fight against a stream of creatures allocates nothing frame by frame, the
+/// frames where a coin pays and saves the record included, apart from the rare growth of an engine buffer to a new
+/// high mark.</summary>
 [Collection("Engine")]
 public sealed class FightAllocationTests : IDisposable
 {
@@ -31,16 +32,17 @@ public sealed class FightAllocationTests : IDisposable
             CombatRig.Step(60 * 60); // every drop of the ring, every effect and every agent's path buffers used
             int before = deaths;
             var frames = new List<(int frame, long bytes)>();
+            int moneyBefore = SA.SaveData.money;
             for (int i = 0; i < 60 * 90; i++)
             {
-                int money = SA.SaveData.money;
                 long a = GC.GetAllocatedBytesForCurrentThread();
                 CombatRig.Step();
                 long b = GC.GetAllocatedBytesForCurrentThread() - a;
-                // A coin that pays saves the record (a file write), as every lasting change does.
-                if (b > 0 && money == SA.SaveData.money) frames.Add((i, b));
+                if (b > 0) frames.Add((i, b));
             }
             Assert.True(deaths - before >= 15, "the fight went quiet: " + (deaths - before) + " deaths");
+            // Coins paid while measured, so their saves (a file write each) are among the frames.
+            Assert.True(SA.SaveData.money > moneyBefore, "no coin was picked up");
             Assert.Equal(pooled, pool.Count);
             string seen = string.Join(", ", frames.Select(f => "frame " + f.frame + ": " + f.bytes + " B"));
             // What is left is the physics layer's buffers (its query candidates, the solver's contact store) reaching a
