@@ -9,6 +9,9 @@ public sealed class LevelTemplate
 {
     public const int FormatVersion = 2;
 
+    /// <summary>Least room between two fully grown spheres, metres (more than the player is wide).</summary>
+    public const float GrownSphereGap = 1.5f;
+
     public sealed class GroundShape
     {
         public bool IsCircle;
@@ -262,6 +265,18 @@ public sealed class LevelTemplate
             if (entry.Next == i) throw s.Error("next", "cannot be the sphere itself");
             t.Spheres.Add(entry);
         }
+        // The sphere events are not counted: a walker touching two spheres at once leaves one while inside the
+        // other and the oxygen runs inside a sphere. Grown spheres keep more than a walker's width apart.
+        for (int i = 0; i < t.Spheres.Count; i++)
+            for (int j = i + 1; j < t.Spheres.Count; j++)
+            {
+                var a = t.Spheres[i];
+                var b = t.Spheres[j];
+                float gap = Flat(a.Position - b.Position) - (a.FullDiameter + b.FullDiameter) / 2f;
+                if (gap < GrownSphereGap)
+                    throw root.Error("spheres[" + j + "]", string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                        $"grown to full size comes within {gap:0.##} m of spheres[{i}] (at least {GrownSphereGap} m apart)"));
+            }
         int starts = t.Spheres.Count(x => x.Start);
         if (starts != 1) throw root.Error("spheres", "needs exactly one starting sphere (\"start\": true), has " + starts);
         // Each sphere is revealed by the one before it: the chain from the start must reach every sphere once.

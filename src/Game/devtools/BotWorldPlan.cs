@@ -1,11 +1,12 @@
 /// <summary>
 /// What the autoplay bot wants next inside a level, read from the world as a player reads the screen. It keeps
 /// itself alive first: back into the nearest bought sphere before the oxygen it has left would not carry it there,
-/// or when badly hurt, and out again once refilled. Then it buys: the stage of the sphere being grown while the
-/// wallet and the credit cover its price, weapons at the stand while the carried weapon is below the weapon limit,
-/// the bridge once the chain of spheres reaches it, and then it walks to the finish. Otherwise it hunts just
-/// outside its sphere, where the creatures come to it and their gold flies to it. A pad buys once per visit, so
-/// after each purchase the bot steps off and comes back.
+/// when badly hurt or ringed by creatures, and out again once refilled; hurt, it heals by the sphere before it goes
+/// anywhere. Then it buys: the stage of the sphere being grown while the wallet and the credit cover its price,
+/// weapons at the stand while the carried weapon is below the weapon limit, the bridge once the chain of spheres
+/// reaches it, and then it walks to the finish, the long ways through the chain of spheres. Otherwise it hunts
+/// just outside its sphere, where the creatures come to it and their gold flies to it. A pad buys once per visit,
+/// so after each purchase the bot steps off and comes back.
 /// </summary>
 public sealed class BotWorldPlan
 {
@@ -25,6 +26,9 @@ public sealed class BotWorldPlan
 
     /// <summary>How far from its sphere's edge the bot will chase a creature, metres.</summary>
     public const float Leash = 5f;
+
+    /// <summary>The share of its health the bot wants before it walks anywhere but the edge of its sphere.</summary>
+    public const float FitToGo = 0.7f;
 
     public Goal Current { get; private set; }
 
@@ -125,7 +129,7 @@ public sealed class BotWorldPlan
         if (bridge != null && bridge.bridgeOn)
         {
             var end = GameObject.FindWithTag("End");
-            if (end != null) Set(Goal.Finish, end.transform.position, null, 0f);
+            if (end != null) Go(Goal.Finish, player, end.transform.position, null, 0f);
             return;
         }
 
@@ -135,10 +139,17 @@ public sealed class BotWorldPlan
             return;
         }
 
-        // A weapon two or more below the limit loses fights against the creatures the limit brings: weapons first.
-        if (data.gun < data.weaponLimit - 1 && WantsWeapons())
+        // Hurt, the bot heals before it sets out anywhere.
+        if (!Careless && HealthShare < FitToGo)
         {
-            Set(Goal.Stand, _standPad.transform.position, _standPad, OnPad);
+            Recover(player);
+            return;
+        }
+
+        // A weapon two or more below the limit loses fights against the creatures the limit brings: weapons first.
+        if (data.gun < data.weaponLimit - 1 && WantsWeapons(player))
+        {
+            Go(Goal.Stand, player, _standPad.transform.position, _standPad, OnPad);
             return;
         }
 
@@ -149,7 +160,7 @@ public sealed class BotWorldPlan
         if (pad != null)
         {
             if (Pad != pad) _padWait = 0f;
-            Set(Goal.Pad, pad.transform.position, pad, OnPad);
+            Go(Goal.Pad, player, pad.transform.position, pad, OnPad);
             _lastPad = pad;
             _lastStage = sphere != null ? sphere.state : -1;
             _lastBridge = bridge != null && bridge.bridgeOn;
@@ -162,9 +173,9 @@ public sealed class BotWorldPlan
             return;
         }
 
-        if (WantsWeapons())
+        if (WantsWeapons(player))
         {
-            Set(Goal.Stand, _standPad.transform.position, _standPad, OnPad);
+            Go(Goal.Stand, player, _standPad.transform.position, _standPad, OnPad);
             return;
         }
         Hunt(player);
@@ -189,7 +200,9 @@ public sealed class BotWorldPlan
         }
         if (OxygenHandler.PlayerInSphere) return false;
         // Hurt: the sphere heals while the oxygen refills, so going back is worth it only with some oxygen spent.
-        if (HealthShare < 0.4f && Air < 0.9f) return true;
+        if (HealthShare < 0.45f && Air < 0.9f) return true;
+        // Ringed by creatures while no longer fresh: back before the bites add up.
+        if (HealthShare < 0.7f && Air < 0.95f && CreaturesWithin(player, 3.5f) >= 4) return true;
         var (centre, radius) = NearestBoughtSphere(player);
         float walk = Math.Max(0f, Flat(player - centre) - radius) / PlanSpeed;
         return Air * _oxygenSeconds < walk + AirMargin;
@@ -204,6 +217,65 @@ public sealed class BotWorldPlan
         float inside = Math.Max(0f, radius - 1.5f);
         var target = d.LengthSquared() > inside * inside && d.LengthSquared() > 1e-4f ? centre + Vector3.Normalize(d) * inside : player;
         Set(Goal.Refill, target, null, 0.3f);
+    }
+
+    // The sphere heals only while the oxygen refills: the bot breathes out a few seconds just outside, on the side
+    // away from the creatures, and comes back in before they reach it or the air runs low.
+    private void Recover(Vector3 player)
+    {
+        var (centre, radius) = NearestBoughtSphere(player);
+        if (!OxygenHandler.PlayerInSphere)
+        {
+            if (Air < 0.55f || CreaturesWithin(player, 4f) > 0 || Flat(player - centre) > radius + HuntOut + 1f)
+            {
+                Refill(player);
+                return;
+            }
+            Set(Goal.Hunt, _quiet, null, 0.3f);
+            return;
+        }
+        _quiet = QuietSide(centre, radius);
+        Set(Goal.Hunt, _quiet, null, 0.3f);
+    }
+
+    private Vector3 _quiet;
+
+    // A walkable spot just outside the sphere, as far round from the creatures near it as the ground allows.
+    private static Vector3 QuietSide(Vector3 centre, float radius)
+    {
+        var crowd = Vector3.Zero;
+        int n = 0;
+        var pool = EnemyPool.instance;
+        if (pool != null)
+        {
+            AddCrowd(pool.flys, centre, radius + 12f, ref crowd, ref n);
+            AddCrowd(pool.rats, centre, radius + 12f, ref crowd, ref n);
+            AddCrowd(pool.wasps, centre, radius + 12f, ref crowd, ref n);
+            AddCrowd(pool.spiders, centre, radius + 12f, ref crowd, ref n);
+        }
+        var away = n > 0 ? centre - crowd / n : new Vector3(0f, 0f, -1f);
+        away.Y = 0f;
+        if (away.LengthSquared() < 1e-4f) away = new Vector3(0f, 0f, -1f);
+        float a0 = MathF.Atan2(away.Z, away.X);
+        // Round from straight away, both ways, to the first spot on the ground.
+        for (int k = 0; k < 12; k++)
+        {
+            float a = a0 + (k % 2 == 0 ? 1 : -1) * ((k + 1) / 2) * (MathF.PI / 6f);
+            var spot = centre + new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * (radius + 1.5f);
+            if (NavMesh.SamplePosition(spot, out var hit, 0.3f, NavMesh.AllAreas)) return new Vector3(spot.X, hit.position.Y, spot.Z);
+        }
+        return centre + Vector3.Normalize(away) * (radius + 1.5f);
+    }
+
+    private static void AddCrowd(List<GameObject> pool, Vector3 centre, float within, ref Vector3 sum, ref int n)
+    {
+        for (int i = 0; i < pool.Count; i++)
+        {
+            var c = pool[i];
+            if (c == null || !c.activeInHierarchy || Flat(c.transform.position - centre) > within) continue;
+            sum += c.transform.position;
+            n++;
+        }
     }
 
     private float Air => _oxygen != null ? _oxygen.Share : 1f;
@@ -309,8 +381,8 @@ public sealed class BotWorldPlan
     }
 
     // Weapons while merging could still make a better one than the one carried, and there is money for one more
-    // (or a merge waiting); once more after each rise of the weapon limit or a good gain of gold.
-    private bool WantsWeapons()
+    // (or a merge waiting); once more after each rise of the weapon limit or a gain worth the walk.
+    private bool WantsWeapons(Vector3 player)
     {
         var save = MergeSave.instance;
         if (save == null || _standPad == null || !_standPad.gameObject.activeInHierarchy) return false;
@@ -321,7 +393,10 @@ public sealed class BotWorldPlan
         bool canBuy = room && data.money >= save.Price;
         if (!canBuy && !BetterInGrid(save, carried) && !MergeWaiting(save, data.weaponLimit)) return false;
         if (_standMoney < 0) return true;
-        return data.weaponLimit > _standLimit || data.money >= _standMoney + save.Price;
+        if (data.weaponLimit > _standLimit) return true;
+        // The walk to the stand costs time: the further it is, the more purchases the bot saves up for it.
+        float trip = Flat(player - _standPad.transform.position);
+        return data.money >= _standMoney + save.Price * (2f + trip / 25f);
     }
 
     private static bool BetterInGrid(MergeSave save, int carried) => save.mergeHandlers.Exists(h => h.weaponIndex > carried);
@@ -377,6 +452,72 @@ public sealed class BotWorldPlan
             }
         }
         return best;
+    }
+
+    // A long way goes from sphere to sphere along the chain: inside them nothing bites and the oxygen refills.
+    private void Go(Goal g, Vector3 player, Vector3 target, FillAndDo pad, float arrive)
+    {
+        var via = Via(player, target);
+        if (Flat(via - target) < 0.01f) Set(g, target, pad, arrive);
+        else Set(g, via, pad, 0.3f);
+    }
+
+    private static Vector3 Via(Vector3 player, Vector3 target)
+    {
+        var registry = SphereManager.Instance;
+        if (registry == null) return target;
+        var list = registry.sphereList;
+        int from = NearestBoughtIndex(list, player), to = NearestBoughtIndex(list, target);
+        if (from < 0 || to < 0 || from == to) return target;
+        int step = Math.Sign(to - from);
+        // Already well inside the next sphere on the way: the one after it.
+        int next = from + step;
+        if (!IsBought(list[next])) return target;
+        return list[next].transform.position;
+    }
+
+    private static bool IsBought(SphereController s) => s != null && s.state >= 1 && s.sphere != null && s.sphere.activeInHierarchy;
+
+    private static float RadiusOf(SphereController s) => s.sphere.transform.lossyScale.X * 0.5f;
+
+    // The bought sphere whose edge is nearest (a point well inside one counts as in it).
+    private static int NearestBoughtIndex(List<SphereController> list, Vector3 p)
+    {
+        int best = -1;
+        float d = float.MaxValue;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var s = list[i];
+            if (!IsBought(s)) continue;
+            float e = Flat(s.transform.position - p) - RadiusOf(s);
+            if (e < -1f) return i;
+            if (e < d)
+            {
+                d = e;
+                best = i;
+            }
+        }
+        return best;
+    }
+
+    private static int CreaturesWithin(Vector3 player, float within)
+    {
+        var pool = EnemyPool.instance;
+        if (pool == null) return 0;
+        return Count(pool.flys, player, within) + Count(pool.rats, player, within) + Count(pool.wasps, player, within) + Count(pool.spiders, player, within);
+    }
+
+    private static int Count(List<GameObject> pool, Vector3 player, float within)
+    {
+        int n = 0;
+        for (int i = 0; i < pool.Count; i++)
+        {
+            var c = pool[i];
+            if (c == null || !c.activeInHierarchy || Flat(c.transform.position - player) > within) continue;
+            var h = c.GetComponent<DamageHandler>();
+            if (h != null && h.IsAlive) n++;
+        }
+        return n;
     }
 
     private void Set(Goal g, Vector3 target, FillAndDo pad, float arrive)

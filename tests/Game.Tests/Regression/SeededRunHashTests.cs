@@ -9,7 +9,7 @@ using System.Text;
 [Collection("Engine")]
 public sealed class SeededRunHashTests : IDisposable
 {
-    private const string Pinned = "978380D0E8B08D3C";
+    private const string Pinned = "69AB598D7A2E40BB";
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "ls-hash-" + Guid.NewGuid().ToString("N"));
 

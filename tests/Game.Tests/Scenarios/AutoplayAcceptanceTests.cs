@@ -12,12 +12,12 @@ public sealed class AutoplayAcceptanceTests
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}, stderr: {run.StdErr}");
         Assert.Equal(3, StandardAssets.SaveFile.Load(dir.File("save.data")).Data.level);
-        // The aim is half an hour of game time; measured 31 min (1,863 s) with seed 1, so the bound holds it to 35
-        // until the content is tuned again (the event log's clock is the run's own: fixed 1/60 s frames).
+        // Within half an hour of game time (the event log's clock is the run's own: fixed 1/60 s frames); seed 1
+        // measured about 18 minutes.
         var wins = File.ReadAllLines(dir.File("events.jsonl")).Where(l => l.Contains("\"name\":\"levelFinish\"") && l.Contains("\"result\":\"win\"")).ToList();
         Assert.Equal(3, wins.Count);
         double t = System.Text.Json.JsonDocument.Parse(wins[^1]).RootElement.GetProperty("t").GetDouble();
-        Assert.True(t < 35 * 60, "the third level was won at " + t + " s");
+        Assert.True(t < 30 * 60, "the third level was won at " + t + " s");
     }
 
     [Fact]

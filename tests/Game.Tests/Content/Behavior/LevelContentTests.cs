@@ -108,6 +108,7 @@ public sealed class LevelContentTests
     [InlineData("$.spheres[0].price", null, "spheres[0].price", "missing")]
     [InlineData("$.spheres[0].pad", "[0, 8]", "spheres[0].pad", "inside the sphere")]
     [InlineData("$.spheres[1].spawn", "[0, 40]", "spheres[1].spawn", "inside the sphere")]
+    [InlineData("$.spheres[1].growth", "5", "spheres[1]", "within 1 m of spheres[0]")]
     [InlineData("$.spheres[0].next", "0", "spheres[0].next", "the sphere itself")]
     [InlineData("$.spheres[0].next", "-1", "spheres[1]", "not reached by the chain")]
     [InlineData("$.spheres[1].next", "0", "spheres[0].next", "closes a loop")]
