@@ -101,20 +101,38 @@ public static class Scenarios
             if (!creatures)
                 foreach (var spawner in GameObject.FindObjectsOfType<EnemySpawner>()) spawner.enabled = false;
             var plan = new BotLevelPlan();
+            var pointer = new BotPointer();
+            var merge = new BotMerge(pointer);
+            // The plan sends the player to the weapon stand as the weapon limit rises; like the bot, it buys and
+            // merges there and closes the screen, or the walk would end at the stand.
+            bool Drive()
+            {
+                pointer.Update();
+                if (BotMerge.IsOpen())
+                {
+                    BotSteering.Stop();
+                    plan.World.AtStand();
+                    merge.Update();
+                    return false;
+                }
+                plan.Update();
+                return true;
+            }
             for (int i = 0; i < 120; i++) // the first purchases' one-off work (first tweens, first saves) is warm-up
             {
-                plan.Update();
+                Drive();
                 Engine.Step(1f / 60f);
             }
             var times = new List<double>(frames);
             long walkBytes = 0, buyBytes = 0;
-            int walkFrames = 0, buyFrames = 0, walkAllocating = 0, purchases = 0, after = 0;
+            int walkFrames = 0, buyFrames = 0, walkAllocating = 0, purchases = 0, after = 0, standFrames = 0;
             int lastBought = StandardAssets.SA.SaveData.totalSphereBought + StandardAssets.SA.SaveData.bridge;
             for (int i = 0; i < frames && StandardAssets.SA.IsGame; i++)
             {
+                // The bot's thinking is the driver's, not the game's: the figures are the frame's own.
+                bool walking = Drive();
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-                plan.Update();
                 Engine.Step(1f / 60f);
                 times.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                 long b = GC.GetAllocatedBytesForCurrentThread() - b0;
@@ -125,7 +143,8 @@ public static class Scenarios
                     purchases++;
                     after = 75;
                 }
-                if (after-- > 0)
+                if (!walking) standFrames++; // the merge screen's frames are neither walking nor buying
+                else if (after-- > 0)
                 {
                     buyFrames++;
                     buyBytes += b;
@@ -140,7 +159,7 @@ public static class Scenarios
             }
             times.Sort();
             Console.WriteLine($"world: level 1 walked and bought{(creatures ? ", creatures" : ", no creatures")}  frames {times.Count,6}  median {times[times.Count / 2],8:F4} ms  p95 {times[(int)(times.Count * 0.95)],8:F4} ms");
-            Console.WriteLine($"  {purchases} purchases; walking frames {walkFrames}: {(walkFrames == 0 ? 0 : (double)walkBytes / walkFrames):F1} B/frame ({walkAllocating} allocating); purchase frames {buyFrames}: {(buyFrames == 0 ? 0 : (double)buyBytes / buyFrames):F1} B/frame");
+            Console.WriteLine($"  {purchases} purchases; walking frames {walkFrames}: {(walkFrames == 0 ? 0 : (double)walkBytes / walkFrames):F1} B/frame ({walkAllocating} allocating); purchase frames {buyFrames}: {(buyFrames == 0 ? 0 : (double)buyBytes / buyFrames):F1} B/frame; {standFrames} frames at the weapon stand");
         }
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }

@@ -40,6 +40,8 @@ public class EnemyPool : Behaviour
         if (kind == null) return null;
         var go = Instantiate(kind.modelPrefab, transform);
         go.SetActive(false);
+        ParticleSystem.Prepare(go);
+        Physics.Prepare(go);
         list.Add(go);
         return go;
     }

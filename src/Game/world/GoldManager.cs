@@ -19,7 +19,13 @@ public class GoldManager : Behaviour
 
     public override void Start()
     {
-        for (int i = 0; i < spawnCount; i++) goldList.Add(Instantiate(goldPrefab, transform));
+        for (int i = 0; i < spawnCount; i++)
+        {
+            var drop = Instantiate(goldPrefab, transform);
+            ParticleSystem.Prepare(drop);
+            Physics.Prepare(drop);
+            goldList.Add(drop);
+        }
     }
 
     /// <summary>Shows one drop worth <paramref name="goldAmount"/> where <paramref name="spawnPos"/> stands.</summary>

@@ -115,18 +115,6 @@ public abstract class Behaviour : Component
     public void CancelInvoke(string methodName) => Invokes.Cancel(this, methodName);
 
     public bool IsInvoking(string methodName) => Invokes.IsInvoking(this, methodName);
-
-    private List<(string name, Action action)> _invokeActions;
-
-    internal Action CachedInvokeAction(string methodName, System.Reflection.MethodInfo method)
-    {
-        _invokeActions ??= new List<(string, Action)>(2);
-        foreach (var (n, a) in _invokeActions)
-            if (n == methodName) return a;
-        var action = (Action)Delegate.CreateDelegate(typeof(Action), this, method);
-        _invokeActions.Add((methodName, action));
-        return action;
-    }
 }
 
 /// <summary>The conventional name of a game behaviour's base class.</summary>

@@ -13,7 +13,7 @@ internal static class Invokes
     {
         public Behaviour target;
         public string method;
-        public Action action;
+        public Action<Behaviour> action;
         public double due;
         public float rate;
         public bool cancelled;
@@ -23,6 +23,8 @@ internal static class Invokes
     private static readonly Stack<Entry> _free = new(32);
     [KeepAcrossReset("per-type reflection cache; types do not change")]
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo> _methods = new();
+    [KeepAcrossReset("per-method delegate cache; methods do not change")]
+    private static readonly ConcurrentDictionary<MethodInfo, Action<Behaviour>> _calls = new();
     private static bool _dirty;
 
     public static void Schedule(Behaviour target, string method, float delay, float rate)
@@ -33,16 +35,26 @@ internal static class Invokes
             Debug.LogError("Trying to Invoke method: " + target.GetType().Name + "." + method + " couldn't be called.", target);
             return;
         }
-        // Entries are recycled and each behaviour keeps the delegates it was invoked with, so a pooled object
-        // scheduling the same calls again allocates nothing.
+        // Entries are recycled and every behaviour of a type shares one delegate per method, so a pooled object
+        // scheduling a call, even for its first time, allocates nothing once its type has been called once.
         var e = _free.Count > 0 ? _free.Pop() : new Entry();
         e.target = target;
         e.method = method;
-        e.action = target.CachedInvokeAction(method, mi);
+        e.action = _calls.GetOrAdd(mi, static m => OpenCall(m));
         e.due = Time.timeAsDouble + Math.Max(0f, delay);
         e.rate = rate;
         e.cancelled = false;
         _entries.Add(e);
+    }
+
+    private static Action<Behaviour> OpenCall(MethodInfo mi) =>
+        (Action<Behaviour>)typeof(Invokes).GetMethod(nameof(OpenCallOf), BindingFlags.Static | BindingFlags.NonPublic)!
+            .MakeGenericMethod(mi.DeclaringType!).Invoke(null, [mi])!;
+
+    private static Action<Behaviour> OpenCallOf<T>(MethodInfo mi) where T : Behaviour
+    {
+        var call = mi.CreateDelegate<Action<T>>();
+        return b => call((T)b);
     }
 
     private static MethodInfo Lookup(Type t, string name)
@@ -84,7 +96,7 @@ internal static class Invokes
             if (e.target._destroyed) { e.cancelled = true; _dirty = true; continue; }
             if (e.rate > 0f) e.due += e.rate;
             else { e.cancelled = true; _dirty = true; }
-            try { e.action(); }
+            try { e.action(e.target); }
             catch (Exception ex) { Debug.LogException(ex, e.target); }
         }
         if (_dirty) Compact();

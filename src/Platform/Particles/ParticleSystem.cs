@@ -190,6 +190,20 @@ public sealed class ParticleSystem : Component
         _family.Clear();
     }
 
+    /// <summary>
+    /// Makes the particle buffers of every system on and under <paramref name="root"/> now, active or not: a pool
+    /// that stores its objects inactive calls this as it fills, so an object's first show allocates nothing.
+    /// </summary>
+    public static void Prepare(GameObject root)
+    {
+        if (root == null) return;
+        _family.Clear();
+        root.GetComponentsInChildren(true, _family);
+        foreach (var ps in _family)
+            if (!ps._destroyed) ps.EnsureCapacity();
+        _family.Clear();
+    }
+
     /// <summary>Emits <paramref name="count"/> particles now, playing or not (they then live out their lives).</summary>
     public void Emit(int count)
     {

@@ -8,6 +8,13 @@ namespace Platform;
 /// </summary>
 public static class Physics
 {
+    /// <summary>
+    /// Gives the rigid bodies and colliders on and under an inactive object their physics bodies and shapes now,
+    /// put away as after a first use: a pool that stores its objects inactive calls this as it fills, so that an
+    /// object's first show builds nothing. An active object is left alone.
+    /// </summary>
+    public static void Prepare(GameObject root) => PhysicsSystem.Instance.Prepare(root);
+
     /// <summary>The colliders whose shapes reach into the sphere, in the order the colliders were created.</summary>
     public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = LayerMask.AllLayers)
     {

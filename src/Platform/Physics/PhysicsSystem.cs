@@ -150,6 +150,37 @@ internal sealed partial class PhysicsSystem : EngineSystem
         _bindingDirty = _rebindAll = true;
     }
 
+    private readonly List<Rigidbody> _preparing = new(8);
+    private readonly List<Collider> _preparingColliders = new(16);
+
+    /// <summary>Bodies and shapes for an inactive object's parts, parked as the pool would leave them.</summary>
+    internal void Prepare(GameObject root)
+    {
+        if (root == null || root.activeInHierarchy) return;
+        _preparing.Clear();
+        root.GetComponentsInChildren(true, _preparing);
+        foreach (var rb in _preparing)
+        {
+            if (rb._registered || rb._destroyed || (rb._body != null && rb._body.IsValid)) continue;
+            CreateBody(rb);
+            rb._body.MotionType = MotionType.Static;
+            rb._parked = true;
+        }
+        _preparingColliders.Clear();
+        root.GetComponentsInChildren(true, _preparingColliders);
+        foreach (var c in _preparingColliders)
+        {
+            if (c._registered || c._destroyed || c._shape != null) continue;
+            var attached = FindAttached(c, false);
+            if (attached != null && (attached._body == null || !attached._body.IsValid || !attached._parked)) continue;
+            c._attached = attached;
+            c._compound = attached != null && c is not CharacterController && ReferenceEquals(attached._gameObject, c._gameObject);
+            Attach(c);
+        }
+        _preparing.Clear();
+        _preparingColliders.Clear();
+    }
+
     /// <summary>Whether a registered collider under the body lives on an object that is still active.</summary>
     private static bool HasOtherActiveCollider(Rigidbody rb)
     {

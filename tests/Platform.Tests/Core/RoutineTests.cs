@@ -30,6 +30,14 @@ public sealed class RoutineTests
         public void Ping() => Calls++;
     }
 
+    private class Ticker : Behaviour
+    {
+        public int Ticks;
+        private void Tick() => Ticks++;
+    }
+
+    private sealed class LateTicker : Ticker { }
+
     private static Host Make() => new GameObject("h").AddComponent<Host>();
 
     [Fact]
@@ -138,5 +146,29 @@ public sealed class RoutineTests
         var h = Make();
         h.Invoke("NoSuchMethod", 0f);
         Assert.Contains(Debug.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("NoSuchMethod"));
+    }
+
+    [Fact]
+    public void DelayedCall_OnFreshObjectsOfACalledType_ReachesEachObject_AndAllocatesNothing()
+    {
+        // A pooled creature's first death schedules its calls; only its type's very first call may cost anything.
+        var warm = new Behaviour[] { Make(), new GameObject("t").AddComponent<LateTicker>() };
+        foreach (var b in warm)
+            for (int k = 0; k < 3; k++) b.Invoke(b is Host ? nameof(Host.Ping) : "Tick", 0f);
+        Engine.Step(0.02f);
+
+        var hosts = new[] { Make(), Make() };
+        var tickers = new[] { new GameObject("t1").AddComponent<LateTicker>(), new GameObject("t2").AddComponent<LateTicker>() };
+        Engine.Step(0.02f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var h in hosts) h.Invoke(nameof(Host.Ping), 0.05f);
+        tickers[0].Invoke("Tick", 0.05f);
+        tickers[1].Invoke("Tick", 0.05f); // a private method of the base type
+        long cost = GC.GetAllocatedBytesForCurrentThread() - before;
+        for (int i = 0; i < 5; i++) Engine.Step(0.02f);
+
+        Assert.Equal(0, cost);
+        Assert.Equal(new[] { 3, 1, 1 }, new[] { ((Host)warm[0]).Calls, hosts[0].Calls, hosts[1].Calls });
+        Assert.Equal(new[] { 3, 1, 1 }, new[] { ((Ticker)warm[1]).Ticks, tickers[0].Ticks, tickers[1].Ticks });
     }
 }

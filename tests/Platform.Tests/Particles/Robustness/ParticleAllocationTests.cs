@@ -58,4 +58,41 @@ public sealed class ParticleAllocationTests
         Assert.True(pool.Sum(p => p.ParticleCount) > 0);
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void PreparedInactivePool_FirstShowAllocatesNothing_AndPlays()
+    {
+        // A pool stores its objects inactive, each with a glint deep under it; preparing the pool as it fills
+        // makes every buffer, at the size the template chose, before the first show.
+        var drops = new List<GameObject>();
+        for (int i = 0; i < 4; i++)
+        {
+            var drop = new GameObject("Drop" + i);
+            var coin = new GameObject("Coin");
+            coin.transform.SetParent(drop.transform, false);
+            var glint = ParticleFixture.Quiet("Glint");
+            glint.transform.SetParent(coin.transform, false);
+            glint.main.playOnAwake = true;
+            glint.main.maxParticles = 12;
+            glint.emission.SetBursts(new Burst(0f, 6));
+            coin.SetActive(false);
+            drop.SetActive(false);
+            ParticleSystem.Prepare(drop);
+            drops.Add(drop);
+        }
+        Engine.Step(1f / 60f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var drop in drops)
+        {
+            drop.SetActive(true);
+            drop.transform.GetChild(0).gameObject.SetActive(true);
+        }
+        Engine.Step(1f / 60f);
+        Engine.Step(1f / 60f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.All(drops, d => Assert.Equal(6, d.GetComponentsInChildren<ParticleSystem>()[0].ParticleCount));
+        Assert.Equal(0, allocated);
+    }
 }

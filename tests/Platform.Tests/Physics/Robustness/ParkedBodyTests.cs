@@ -68,4 +68,70 @@ public sealed class ParkedBodyTests
         Step();
         Assert.Single(Physics.OverlapSphere(Vector3.Zero, 1f));
     }
+
+    /// <summary>A coin as a pool holds it: an inactive root, a falling body with a solid and a pickup trigger, and a
+    /// collider of its own on a child (a moving standalone shape).</summary>
+    private static (GameObject root, Transform coin) PooledCoin(Vector3 at)
+    {
+        var root = new GameObject("drop");
+        root.transform.position = at;
+        var coin = new GameObject("coin");
+        coin.transform.SetParent(root.transform, false);
+        coin.AddComponent<Rigidbody>().mass = 0.5f;
+        coin.AddComponent<SphereCollider>().radius = 0.2f;
+        var pickup = coin.AddComponent<SphereCollider>();
+        pickup.isTrigger = true;
+        pickup.radius = 0.6f;
+        var edge = new GameObject("edge");
+        edge.transform.SetParent(coin.transform, false);
+        edge.AddComponent<BoxCollider>().size = new Vector3(0.1f, 0.1f, 0.1f);
+        root.SetActive(false);
+        return (root, coin.transform);
+    }
+
+    [Fact]
+    public void PreparedPooledBody_FirstShowBuildsNothing_AndFallsAndTouchesAsAFreshOne()
+    {
+        var floor = new GameObject("floor");
+        floor.AddComponent<BoxCollider>().size = new Vector3(200, 1, 200);
+        floor.transform.position = new Vector3(0, -0.5f, 0);
+        var zones = new[] { new Vector3(0, 0.5f, 0), new Vector3(40, 0.5f, 0) }.Select(p =>
+        {
+            var z = new GameObject("zone");
+            z.transform.position = p;
+            z.AddComponent<BoxCollider>().isTrigger = true;
+            return z.AddComponent<Counter>();
+        }).ToArray();
+        var prepared = PooledCoin(new Vector3(0, 3, 0));
+        var fresh = PooledCoin(new Vector3(40, 3, 0));
+        Physics.Prepare(prepared.root);
+        Assert.Empty(Physics.OverlapSphere(new Vector3(0, 3, 0), 1f)); // put away: no query sees it
+        // A coin already down, so the solver's own first work with a falling body is done before measuring.
+        var early = PooledCoin(new Vector3(-40, 3, 0));
+        early.root.SetActive(true);
+        Step(120);
+
+        var heights = new List<float>[2];
+        var showCost = new long[2];
+        foreach (var (k, obj) in new[] { (0, prepared), (1, fresh) })
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            obj.root.SetActive(true);
+            Step(2);
+            showCost[k] = GC.GetAllocatedBytesForCurrentThread() - before;
+            heights[k] = new List<float>();
+            for (int i = 0; i < 120; i++)
+            {
+                Step(1);
+                heights[k].Add(obj.coin.position.Y);
+            }
+        }
+
+        Assert.Equal(0, showCost[0]);
+        Assert.True(showCost[1] > 0, "a fresh object builds its bodies at its first show");
+        Assert.True(heights[0][^1] < 0.5f, "the prepared coin fell to the floor: " + heights[0][^1]);
+        for (int i = 0; i < heights[0].Count; i++) Assert.Equal(heights[1][i], heights[0][i], 3);
+        Assert.True(zones[0].Enters > 0, "the prepared coin's shapes touched the zone it fell into");
+        Assert.Equal(zones[1].Enters, zones[0].Enters);
+    }
 }
