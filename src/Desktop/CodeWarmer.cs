@@ -4,57 +4,141 @@ using System.Runtime.CompilerServices;
 namespace Desktop;
 
 /// <summary>
-/// Compiles the game's and the engine's methods ahead of their first call, a few milliseconds' worth each frame
-/// from the second frame on, while the loading screen shows. Without it the frame that builds the game scene also
-/// compiles all the code that builds it, a few hundred milliseconds in one frame. Compiling runs nothing: no game
-/// state is touched.
+/// Compiles the methods of the game, the engine, the executable and the physics and polygon libraries ahead of
+/// their first call, on worker threads started with the process, while the window opens and the loading screen
+/// shows. Without it the frame that builds the game scene also compiles all the code that builds it (a few hundred
+/// milliseconds). Compiling runs no method: no game state is touched, so when it finishes never changes what the
+/// game does.
 /// </summary>
 internal static class CodeWarmer
 {
-    private static readonly Queue<RuntimeMethodHandle> _pending = new();
-    private static bool _queued;
+    private static Task _running;
+    private static int _pending;
 
-    public static void Queue()
+    /// <summary>Starts the compiling (once per process).</summary>
+    public static void Start()
     {
-        if (_queued) return;
-        _queued = true;
-        foreach (var assembly in new[] { typeof(Platform.Engine).Assembly, typeof(GameHost).Assembly, typeof(CodeWarmer).Assembly })
+        if (_running != null) return;
+        var methods = Collect();
+        _pending = methods.Count;
+        // A few threads, not all cores: the machine is shared and the main thread has its own frames to make.
+        int threads = Math.Clamp(Environment.ProcessorCount / 4, 1, 3);
+        var parts = new Task[threads];
+        for (int t = 0; t < threads; t++)
         {
-            Type[] types;
-            try { types = assembly.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray(); }
-            foreach (var t in types)
+            int first = t;
+            parts[t] = Task.Factory.StartNew(() =>
             {
-                if (t.ContainsGenericParameters) continue;
-                const BindingFlags all = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-                foreach (var m in t.GetMethods(all))
-                    if (!m.IsAbstract && !m.ContainsGenericParameters && m.GetMethodBody() != null) _pending.Enqueue(m.MethodHandle);
-                foreach (var c in t.GetConstructors(all))
-                    if (c.GetMethodBody() != null) _pending.Enqueue(c.MethodHandle);
-            }
+                for (int i = first; i < methods.Count; i += threads)
+                {
+                    Prepare(methods[i]);
+                    Interlocked.Decrement(ref _pending);
+                }
+            }, TaskCreationOptions.LongRunning);
         }
+        _running = Task.WhenAll(parts);
     }
 
-    /// <summary>Compiles methods while the frame has time for it.</summary>
-    public static void Step()
+    /// <summary>Methods still to compile.</summary>
+    public static int Pending => Volatile.Read(ref _pending);
+
+    /// <summary>Waits until everything is compiled (or the time is up); true when it is.</summary>
+    public static bool Wait(TimeSpan timeout) => _running == null || _running.Wait(timeout);
+
+    private const BindingFlags All = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
+    /// <summary>A method to compile, with the type arguments of a generic method when it is one.</summary>
+    private readonly record struct Work(RuntimeMethodHandle Method, RuntimeTypeHandle[] Arguments);
+
+    private static List<Work> Collect()
     {
-        if (_pending.Count == 0 || !FrameBudget.HasTime) return;
-        FrameBudget.Start();
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        // Checking the clock every few methods keeps the slice close to the budget.
-        while (_pending.Count > 0 && clock.Elapsed.TotalMilliseconds < FrameBudget.PerFrameMs * 0.6)
+        var list = new List<Work>(16384);
+        var assemblies = new[]
         {
-            for (int i = 0; i < 8 && _pending.Count > 0; i++)
-            {
-                var h = _pending.Dequeue();
-                try { RuntimeHelpers.PrepareMethod(h); }
-                catch (ArgumentException) { }
-                catch (TypeLoadException) { }
-                catch (MissingMethodException) { }
-            }
+            typeof(Platform.Engine).Assembly, typeof(GameHost).Assembly, typeof(CodeWarmer).Assembly,
+            typeof(Jitter2.World).Assembly, typeof(Clipper2Lib.Clipper).Assembly,
+        };
+        var types = new List<Type>();
+        foreach (var assembly in assemblies)
+        {
+            try { types.AddRange(assembly.GetTypes()); }
+            catch (ReflectionTypeLoadException e) { types.AddRange(e.Types.Where(t => t != null)); }
         }
-        FrameBudget.Stop();
+        // Generic code is compiled per instantiation (reference types share one): each generic type and method is
+        // tried with the first of these that fits its constraints, so the physics library's collision and tree
+        // code made for the engine's shapes (over 30 ms the first time a level's contacts are looked for) is ready.
+        var candidates = new List<Type> { typeof(object) };
+        candidates.AddRange(types.Where(t => !t.ContainsGenericParameters && !t.IsInterface && !t.IsAbstract && t.GetInterfaces().Length > 0));
+        foreach (var t in types)
+        {
+            var closed = t.ContainsGenericParameters ? Close(t, candidates) : t;
+            if (closed == null) continue;
+            foreach (var m in closed.GetMethods(All))
+            {
+                if (m.IsAbstract || m.GetMethodBody() == null) continue;
+                if (!m.IsGenericMethodDefinition) list.Add(new Work(m.MethodHandle, null));
+                else if (Arguments(m, candidates) is { } args) list.Add(new Work(m.MethodHandle, args));
+            }
+            foreach (var c in closed.GetConstructors(All))
+                if (c.GetMethodBody() != null) list.Add(new Work(c.MethodHandle, null));
+        }
+        return list;
     }
 
-    public static int Pending => _pending.Count;
+    private static Type Close(Type definition, List<Type> candidates)
+    {
+        var parameters = definition.GetGenericArguments();
+        var chosen = new Type[parameters.Length];
+        for (int i = 0; i < parameters.Length; i++)
+        {
+            chosen[i] = candidates.FirstOrDefault(c => Fits(parameters[i], c));
+            if (chosen[i] == null) return null;
+        }
+        try { return definition.MakeGenericType(chosen); }
+        catch (ArgumentException) { return null; }
+    }
+
+    private static RuntimeTypeHandle[] Arguments(MethodInfo definition, List<Type> candidates)
+    {
+        var parameters = definition.GetGenericArguments();
+        var chosen = new Type[parameters.Length];
+        for (int i = 0; i < parameters.Length; i++)
+        {
+            chosen[i] = candidates.FirstOrDefault(c => Fits(parameters[i], c));
+            if (chosen[i] == null) return null;
+        }
+        try { definition.MakeGenericMethod(chosen); }
+        catch (ArgumentException) { return null; }
+        return chosen.Select(c => c.TypeHandle).ToArray();
+    }
+
+    // Constraints that name other type parameters are left to MakeGeneric's own check.
+    private static bool Fits(Type parameter, Type candidate)
+    {
+        var attributes = parameter.GenericParameterAttributes;
+        if ((attributes & GenericParameterAttributes.NotNullableValueTypeConstraint) != 0 && !candidate.IsValueType) return false;
+        if ((attributes & GenericParameterAttributes.ReferenceTypeConstraint) != 0 && candidate.IsValueType) return false;
+        if ((attributes & GenericParameterAttributes.DefaultConstructorConstraint) != 0 && !candidate.IsValueType && candidate.GetConstructor(Type.EmptyTypes) == null) return false;
+        foreach (var constraint in parameter.GetGenericParameterConstraints())
+        {
+            if (constraint.ContainsGenericParameters) continue;
+            if (!constraint.IsAssignableFrom(candidate)) return false;
+        }
+        return true;
+    }
+
+    private static void Prepare(Work w)
+    {
+        try
+        {
+            if (w.Arguments == null) RuntimeHelpers.PrepareMethod(w.Method);
+            else RuntimeHelpers.PrepareMethod(w.Method, w.Arguments);
+        }
+        catch (ArgumentException) { }
+        catch (TypeLoadException) { }
+        catch (MissingMethodException) { }
+        catch (BadImageFormatException) { }
+        catch (InvalidProgramException) { }
+        catch (NotSupportedException) { }
+    }
 }

@@ -8,6 +8,7 @@ internal sealed class CommandLine
     public const string Usage =
         "usage: lifespheres [--headless] [--frames N] [--seed S] [--data-dir DIR] [--window WxH]\n" +
         "                   [--screenshot FILE] [--autoplay [--levels N]] [--demo NAME] [--busy] [--stats]\n" +
+        "                   [--scene-changes]\n" +
         "                   [--record FILE | --replay FILE] [--frame-time S] [--offline] [--verbose]\n" +
         "                   [--msaa on|off] [--fps-cap N] [--pass-times]\n" +
         "                   [--dump-frame FILE]\n" +
@@ -29,7 +30,8 @@ internal sealed class CommandLine
         "  --replay FILE      play a recorded run back and check it ends on the same save and state\n" +
         "  --demo NAME        open an engine showcase scene instead of the game\n" +
         "  --busy             the benchmark's busy level: a level in play, full of creatures chasing the player\n" +
-        "  --stats            print frame-time figures when the run ends\n" +
+        "  --stats            print frame-time figures when the run ends (with the slowest frames and their work)\n" +
+        "  --scene-changes    go through boot, PLAY, a win and NEXT, a death and RETRY, PLAY, then quit\n" +
         "  --frame-time S     advance exactly S seconds a frame, whatever the clock says (repeatable windowed runs)\n" +
         "  --offline          headless: the game sees no network (headless runs never probe the real one)\n" +
         "  --verbose          print the details (stack traces) of a fatal error\n" +
@@ -55,6 +57,7 @@ internal sealed class CommandLine
     /// <summary>--screenshot naming a directory (ending in a slash, or one that exists) with --autoplay: the bot's moments go there.</summary>
     public string ShotsDirectory => Autoplay && Screenshot != null && (Screenshot.EndsWith('/') || Directory.Exists(Screenshot)) ? Screenshot : null;
     public bool Busy;
+    public bool SceneChanges;
     /// <summary>Multisampling asked for on the command line, or null for the machine's default.</summary>
     public bool? Msaa;
     /// <summary>The window's frame cap from the command line (0: none), or null for the game's own (60).</summary>
@@ -86,6 +89,7 @@ internal sealed class CommandLine
                     case "--headless": o.Headless = true; break;
                     case "--autoplay": o.Autoplay = true; break;
                     case "--busy": o.Busy = true; break;
+                    case "--scene-changes": o.SceneChanges = true; break;
                     case "--stats": o.Stats = true; break;
                     case "--pass-times": o.PassTimes = true; break;
                     case "--dump-frame":
@@ -166,11 +170,13 @@ internal sealed class CommandLine
         if (o.Levels != null && !o.Autoplay) return "--levels needs --autoplay (it says when the bot stops)";
         if (o.DumpFrame != null && (o.Headless || o.Frames == null)) return "--dump-frame writes a window's last frame: it needs --frames and no --headless";
         if (o.Busy && (o.Autoplay || o.Demo != null)) return "--busy plays the benchmark's own level; drop --autoplay and --demo";
+        if (o.SceneChanges && (o.Autoplay || o.Busy || o.Demo != null)) return "--scene-changes drives the game itself; drop --autoplay, --busy and --demo";
+        if (o.SceneChanges && o.Record != null) return "--scene-changes wins and dies by shortcuts a recording cannot hold; drop --record";
         if (o.Record != null && o.Demo != null) return "--record records the game, not a showcase scene; drop --demo";
         if (o.Replay == null) return null;
         if (o.Record != null) return "--record and --replay cannot be used together";
         // The recording brings its seed, screen and every input; anything else would make it play differently.
-        foreach (var clash in new[] { "--autoplay", "--seed", "--demo", "--window", "--busy" })
+        foreach (var clash in new[] { "--autoplay", "--seed", "--demo", "--window", "--busy", "--scene-changes" })
             if (args.Contains(clash)) return "--replay plays the recorded input, seed and screen; drop " + clash;
         return null;
     }

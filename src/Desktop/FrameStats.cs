@@ -66,6 +66,115 @@ internal sealed class FrameStats
         }
     }
 
+    /// <summary>How many of the run's slowest frames (after the first) are kept with what they did.</summary>
+    public const int SlowFramesKept = 8;
+
+    private readonly SlowFrame[] _slow = CreateSlow();
+    private int _slowCount;
+    private object _scene;
+    private int _sceneFrame;
+
+    private sealed class SlowFrame
+    {
+        public int Frame, SceneFrame, FixedSteps;
+        public string Scene;
+        public double Ms, Update, Draw;
+        public readonly double[] Phases = new double[Enum.GetValues<Platform.FrameProfile.Phase>().Length];
+        public readonly (Type type, string what, double ms)[] Work = new (Type, string, double)[Platform.FrameProfile.Kept];
+        public readonly (Type type, string what, double ms)[] Tallies = new (Type, string, double)[8];
+        public int TallyCount;
+    }
+
+    private static SlowFrame[] CreateSlow()
+    {
+        var a = new SlowFrame[SlowFramesKept];
+        for (int i = 0; i < a.Length; i++) a[i] = new SlowFrame();
+        return a;
+    }
+
+    /// <summary>
+    /// Every frame of the run, loading screen included, with its update and draw times and the engine's profile of
+    /// it, so the slowest ones can be told apart by what they did. Call after <see cref="SeeFrame"/>.
+    /// </summary>
+    public void SeeProfile(double frameMs, double updateMs, double drawMs, Platform.Scene scene)
+    {
+        if (!ReferenceEquals(scene, _scene))
+        {
+            _scene = scene;
+            _sceneFrame = 0;
+        }
+        _sceneFrame++;
+        if (_seen <= 1) return;
+        int at = Math.Min(_slowCount, SlowFramesKept);
+        while (at > 0 && frameMs > _slow[at - 1].Ms) at--;
+        if (at >= SlowFramesKept) return;
+        // The entry that falls off the end is reused, so keeping the log allocates nothing.
+        var r = _slow[SlowFramesKept - 1];
+        Array.Copy(_slow, at, _slow, at + 1, SlowFramesKept - 1 - at);
+        _slow[at] = r;
+        if (_slowCount < SlowFramesKept) _slowCount++;
+        r.Frame = _seen;
+        r.SceneFrame = _sceneFrame;
+        r.Scene = scene?.name;
+        r.Ms = frameMs;
+        r.Update = updateMs;
+        r.Draw = drawMs;
+        r.FixedSteps = Platform.FrameProfile.FixedSteps;
+        for (int i = 0; i < r.Phases.Length; i++) r.Phases[i] = Platform.FrameProfile.PhaseMs((Platform.FrameProfile.Phase)i);
+        for (int i = 0; i < r.Work.Length; i++) r.Work[i] = Platform.FrameProfile.Slowest(i);
+        r.TallyCount = Math.Min(Platform.FrameProfile.TallyCount, r.Tallies.Length);
+        for (int i = 0; i < r.TallyCount; i++) r.Tallies[i] = Platform.FrameProfile.Tally(i);
+    }
+
+    /// <summary>The slowest frames, slowest first, each with its phases and heaviest pieces of work.</summary>
+    public void PrintSlowest(TextWriter w)
+    {
+        if (_slowCount == 0) return;
+        w.WriteLine("slowest frames after the first:");
+        var phases = Enum.GetValues<Platform.FrameProfile.Phase>();
+        for (int k = 0; k < _slowCount; k++)
+        {
+            var r = _slow[k];
+            var line = new System.Text.StringBuilder();
+            line.Append(FormattableString.Invariant($"  frame {r.Frame} ({r.Scene} frame {r.SceneFrame}): {r.Ms:F1} ms; update {r.Update:F1} ms ("));
+            bool any = false;
+            for (int i = 0; i < phases.Length; i++)
+            {
+                if (r.Phases[i] < 0.5) continue;
+                line.Append(any ? ", " : "").Append(FormattableString.Invariant($"{Describe(phases[i])} {r.Phases[i]:F1}"));
+                any = true;
+            }
+            line.Append(FormattableString.Invariant($"; {r.FixedSteps} fixed steps), draw {r.Draw:F1} ms"));
+            for (int i = 0; i < r.Work.Length; i++)
+            {
+                var (type, what, ms) = r.Work[i];
+                if (type == null) break;
+                line.Append(i == 0 ? "; slowest: " : ", ").Append(FormattableString.Invariant($"{type.Name} {what} {ms:F1}"));
+            }
+            for (int i = 0; i < r.TallyCount; i++)
+            {
+                var (type, what, ms) = r.Tallies[i];
+                line.Append(i == 0 ? "; in all: " : ", ").Append(FormattableString.Invariant($"{type.Name} {what} {ms:F1}"));
+            }
+            w.WriteLine(line.ToString());
+        }
+    }
+
+    private static string Describe(Platform.FrameProfile.Phase p) => p switch
+    {
+        Platform.FrameProfile.Phase.Starts => "starts",
+        Platform.FrameProfile.Phase.FixedUpdate => "fixed updates",
+        Platform.FrameProfile.Phase.FixedSystems => "physics",
+        Platform.FrameProfile.Phase.Pointer => "pointer",
+        Platform.FrameProfile.Phase.Update => "updates",
+        Platform.FrameProfile.Phase.Routines => "routines",
+        Platform.FrameProfile.Phase.Animate => "animation",
+        Platform.FrameProfile.Phase.LateUpdate => "late updates",
+        Platform.FrameProfile.Phase.Destroys => "destroys",
+        Platform.FrameProfile.Phase.SceneLoad => "scene load",
+        _ => "end of frame",
+    };
+
     public void AddDrawing(int drawCalls, int triangles)
     {
         _current.Calls = drawCalls;

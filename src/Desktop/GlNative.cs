@@ -17,6 +17,8 @@ internal static unsafe class GlNative
     private static delegate* unmanaged<uint, byte*> _glGetString;
     private static delegate* unmanaged<uint, nint, void*, uint, void> _glBufferData;
     private static delegate* unmanaged<void> _glFinish, _glFlush;
+    private static delegate* unmanaged<uint, uint, void> _glBindTexture;
+    private static delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> _glTexSubImage2D;
     private static bool _tried;
 
     private static void Bind()
@@ -32,6 +34,8 @@ internal static unsafe class GlNative
             _glBufferData = (delegate* unmanaged<uint, nint, void*, uint, void>)Export(lib, "glBufferData");
             _glFinish = (delegate* unmanaged<void>)Export(lib, "glFinish");
             _glFlush = (delegate* unmanaged<void>)Export(lib, "glFlush");
+            _glBindTexture = (delegate* unmanaged<uint, uint, void>)Export(lib, "glBindTexture");
+            _glTexSubImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)Export(lib, "glTexSubImage2D");
             break;
         }
     }
@@ -76,6 +80,28 @@ internal static unsafe class GlNative
     {
         Bind();
         if (_glFlush != null) _glFlush();
+    }
+
+    /// <summary>True when <see cref="TexSubImage"/> can be used.</summary>
+    public static bool CanUpdateMipLevels
+    {
+        get
+        {
+            Bind();
+            return _glBindTexture != null && _glTexSubImage2D != null;
+        }
+    }
+
+    /// <summary>
+    /// Writes a rectangle of RGBA pixels (rows packed, top first) into one level of a 2D texture; rlgl only writes
+    /// the base level. The texture stays bound; rlgl binds its own before it draws.
+    /// </summary>
+    public static void TexSubImage(uint texture, int level, int x, int y, int width, int height, void* rgba)
+    {
+        Bind();
+        const uint Texture2D = 0x0DE1, Rgba = 0x1908, UnsignedByte = 0x1401;
+        _glBindTexture(Texture2D, texture);
+        _glTexSubImage2D(Texture2D, level, x, y, width, height, Rgba, UnsignedByte, rgba);
     }
 
     private static string[] Candidates()

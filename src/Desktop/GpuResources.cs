@@ -130,7 +130,9 @@ internal sealed class MeshCache
             return e.ok;
         }
         if (e.ok) Raylib.UnloadMesh(e.mesh);
+        long start = Platform.FrameProfile.Now();
         bool ok = Upload(mesh, out var m);
+        Platform.FrameProfile.AddUp(typeof(MeshCache), "mesh uploads", start);
         _meshes[mesh] = (mesh.version, m, ok);
         gpu = new GpuMesh(m.VaoId, m.TriangleCount * 3);
         return ok;
@@ -237,7 +239,9 @@ internal sealed class TextureCache
                 pixels = job.GetAwaiter().GetResult();
             }
             FrameBudget.Start();
+            long start = Platform.FrameProfile.Now();
             tex = Upload(pixels, res, true, wrap);
+            Platform.FrameProfile.AddUp(typeof(TextureCache), "texture uploads", start);
             _textures[key] = tex;
             FrameBudget.Stop();
         }

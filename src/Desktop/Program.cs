@@ -19,6 +19,8 @@ internal static class Program
             return 2;
         }
         if (!ReplaySession.TryPrepare(options, Console.Error, out var replay)) return 2;
+        // While the window opens and the loading screen shows, the code of the first scenes compiles alongside.
+        CodeWarmer.Start();
         // Warnings and errors of the engine log reach the terminal; information stays in the log.
         Platform.Debug.Sink = entry =>
         {
@@ -68,6 +70,7 @@ internal static class Program
         Autoplay = o.Autoplay,
         AutoplayLevels = o.Levels ?? 0,
         Busy = o.Busy,
+        SceneChanges = o.SceneChanges,
         Demo = o.Demo,
         Replay = replay,
         RecordTo = ReplaySession.OpenRecording(o),

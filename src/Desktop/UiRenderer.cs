@@ -44,6 +44,10 @@ internal static class UiRenderer
         UiFonts.For(Platform.Font.Regular);
         UiBatch.Load();
         _atlas.Load();
+        // Read back and copied into the sprite atlas now, while the window opens, not in the first frame that
+        // shows each size (70 ms in the frame that opens the game scene on a software renderer).
+        foreach (var a in UiFonts.For(Platform.Font.Bold)) GlyphTexture(a);
+        foreach (var a in UiFonts.For(Platform.Font.Regular)) GlyphTexture(a);
     }
 
     /// <summary>Draw calls and triangles of the last frame's UI.</summary>
@@ -73,8 +77,10 @@ internal static class UiRenderer
             DrawGraphic(item.graphic, item.groupAlpha);
         }
         // New sprites' smaller levels must exist before the quads that use them are drawn.
+        long mips = FrameProfile.Now();
         _atlas.FinishFrame();
         PassTimes.Mark("ui-build");
+        FrameProfile.AddUp(typeof(SpriteAtlas), "mipmaps", mips);
         UiBatch.Flush(screenWidth, screenHeight);
         Rlgl.EnableBackfaceCulling();
         _camera = null;
@@ -174,6 +180,7 @@ internal static class UiRenderer
             (px, w, h) = job.GetAwaiter().GetResult();
         }
         FrameBudget.Start();
+        long added = FrameProfile.Now();
         if (_atlas.TryAdd(px, w, h, out var rect)) t = new UiTexture(_atlas.TextureId, rect);
         else
         {
@@ -195,6 +202,7 @@ internal static class UiRenderer
         }
         _textures[s] = t;
         FrameBudget.Stop();
+        FrameProfile.AddUp(typeof(SpriteAtlas), "sprites added", added);
         return t;
     }
 
@@ -291,6 +299,7 @@ internal static class UiRenderer
         uint id = font.texture.Id;
         if (_glyphTextures.TryGetValue(id, out var t)) return t;
         t = new UiTexture(id, Whole);
+        long start = FrameProfile.Now();
         if (font.texture.Width * font.texture.Height <= 1024 * 512)
         {
             var image = Raylib.LoadImageFromTexture(font.texture);
@@ -301,6 +310,7 @@ internal static class UiRenderer
             Raylib.UnloadImage(image);
         }
         _glyphTextures[id] = t;
+        FrameProfile.AddUp(typeof(UiFonts), "glyph atlas copied", start);
         return t;
     }
 

@@ -14,15 +14,18 @@ internal static class WindowRunner
     {
         var stats = o.Stats ? new FrameStats(o.Frames ?? 4096) : null;
         PassTimes.Enabled = o.PassTimes;
+        FrameProfile.Enabled = stats != null;
         // A replay is watched at the screen size it was recorded at.
         OpenWindow(replay?.Width ?? o.Width, replay?.Height ?? o.Height, o.Msaa);
+        _windowOpenAt = SinceStart();
         GameHost host = null;
         try
         {
             host = GameHost.Start(Program.HostOptionsFrom(o, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), replay));
+            _bootedAt = SinceStart();
             QualitySettings.antiAliasing = _msaa ? 4 : 0;
             LoadRenderers();
-            CodeWarmer.Queue();
+            _renderersAt = SinceStart();
             try
             {
                 Loop(o, host, stats);
@@ -42,6 +45,10 @@ internal static class WindowRunner
     }
 
     private static bool _msaa;
+    private static double _windowOpenAt, _bootedAt, _renderersAt;
+
+    /// <summary>Seconds since the process started (the runtime's own start-up included).</summary>
+    private static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
 
     private static void LoadRenderers()
     {
@@ -152,6 +159,7 @@ internal static class WindowRunner
     private static void Loop(CommandLine o, GameHost host, FrameStats stats)
     {
         int frame = 0;
+        double menuShownAt = -1, firstFrameAt = 0;
         int appliedTarget = int.MinValue;
         var clock = new FrameClock();
         var sw = new Stopwatch();
@@ -189,10 +197,14 @@ internal static class WindowRunner
             FrameBudget.BeginFrame();
             if (o.DumpFrame != null && o.Frames != null && frame + 1 == o.Frames) FrameDump.Begin();
             Raylib.BeginDrawing();
+            long drawn = FrameProfile.Now();
             SceneRenderer.DrawCameras(Screen.width, Screen.height);
+            FrameProfile.AddUp(typeof(SceneRenderer), "cameras", drawn);
+            drawn = FrameProfile.Now();
             UiRenderer.Draw(Screen.width, Screen.height);
             PassTimes.Mark("ui");
             if (FrameDump.Recording) FrameDump.End(o.DumpFrame);
+            FrameProfile.AddUp(typeof(UiRenderer), "interface", drawn);
             frame++;
             bool last = o.Frames != null && frame >= o.Frames;
             // A directory collects the autoplay's moments, one picture each; a file takes the last frame.
@@ -211,11 +223,13 @@ internal static class WindowRunner
             PassTimes.Mark("update");
             clock.See(SceneManager.GetActiveScene());
             sw.Restart();
-            if (frame > 1) CodeWarmer.Step();
+            drawn = FrameProfile.Now();
             Raylib.EndDrawing();
+            FrameProfile.AddUp(typeof(Raylib), "end drawing", drawn);
             drawMs += sw.Elapsed.TotalMilliseconds;
             PassTimes.Mark("swap");
             stats?.SeeFrame(frameClock.Elapsed.TotalMilliseconds);
+            stats?.SeeProfile(frameClock.Elapsed.TotalMilliseconds, updateMs, drawMs, SceneManager.GetActiveScene());
 
             // The loading screen is not what a player plays: its frames stay out of the figures.
             if (SceneManager.GetActiveScene().buildIndex != 0)
@@ -224,13 +238,28 @@ internal static class WindowRunner
                 stats?.AddFrame(frameClock.Elapsed.TotalMilliseconds);
                 stats?.AddDrawing(SceneRenderer.DrawCalls + UiRenderer.DrawCalls, SceneRenderer.Triangles + UiRenderer.Triangles);
             }
+            if (frame == 1) firstFrameAt = SinceStart();
+            if (menuShownAt < 0 && MenuFullyShown()) menuShownAt = SinceStart();
             frameClock.Restart();
         }
         stats?.Print(Console.Out, frame, "windowed " + Screen.width + "x" + Screen.height);
         PassTimes.Print(Console.Out);
+        if (stats != null && menuShownAt >= 0)
+            Console.Out.WriteLine(FormattableString.Invariant(
+                $"start: window open {_windowOpenAt:F2} s, boot scene built {_bootedAt:F2} s, renderers loaded {_renderersAt:F2} s, first frame shown {firstFrameAt:F2} s, menu fully shown {menuShownAt:F2} s after the process started"));
+        stats?.PrintSlowest(Console.Out);
         if (stats != null)
             Console.Out.WriteLine(FormattableString.Invariant(
                 $"last frame: scene {SceneRenderer.DrawCalls} draw calls for {SceneRenderer.Instances} meshes, {SceneRenderer.Triangles} triangles (particles included); interface {UiRenderer.DrawCalls} draw calls, {UiRenderer.Triangles} triangles"));
+    }
+
+    /// <summary>The game's menu is on screen with nothing over it: the game scene's fade from black has ended.</summary>
+    private static bool MenuFullyShown()
+    {
+        var pm = StandardAssets.PanelManager.manager;
+        var fade = StandardAssets.FadeScript.fadeScript;
+        return SceneManager.GetActiveScene().buildIndex == 1 && pm != null && BotPanels.IsActive(pm, StandardAssets.PanelType.menu)
+            && fade != null && !fade.animate && (fade.image == null || fade.image.color.a <= 0f);
     }
 
     private static void SaveScreenshot(string path)

@@ -34,6 +34,9 @@ public sealed class HostOptions
     /// <summary>The benchmark's busy level: the game starts a level and keeps it full of creatures chasing the player.</summary>
     public bool Busy { get; set; }
 
+    /// <summary>Runs through every scene change once and quits (<see cref="SceneChangeTour"/>), for measuring them.</summary>
+    public bool SceneChanges { get; set; }
+
     /// <summary>Records the run (the save it starts from and every frame's input) into this stream, or null.</summary>
     public Stream RecordTo { get; set; }
 
@@ -120,11 +123,13 @@ public sealed class GameHost : IDisposable
             var reachability = options.Online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
             Connectivity.Override = () => reachability;
         }
+        else Connectivity.Prepare();
         Application.persistentDataPath = DataDir;
         HoldNetwork();
         GameContent.Register();
         if (options.Busy && options.Demo == null) Busy = BusyLevel.Install();
         else if (options.Autoplay && options.Demo == null) Bot = AutoplayBot.Install(options.AutoplayLevels, options.AutoplayWander);
+        else if (options.SceneChanges && options.Demo == null) SceneChangeTour.Install();
         if (options.Demo == null) SceneManager.LoadSceneImmediate(0);
         else
         {

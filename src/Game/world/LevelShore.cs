@@ -14,7 +14,23 @@ public class LevelShore : Behaviour
     /// <summary>How far inside the shore line a walker's centre stays, in metres.</summary>
     public float margin = 0.4f;
 
-    private NavMeshData _land;
+    private NavMeshData _landMesh;
+    private NavMeshBake _landBake;
+
+    // The outline is baked on a worker (a pure computation over copies of the outlines) and taken at its first use,
+    // waiting then if need be, so the frame that builds the level does not also pay for it.
+    private NavMeshData _land
+    {
+        get
+        {
+            if (_landBake != null)
+            {
+                _landMesh = _landBake.Result;
+                _landBake = null;
+            }
+            return _landMesh;
+        }
+    }
 
     public override void OnEnable()
     {
@@ -28,7 +44,11 @@ public class LevelShore : Behaviour
     }
 
     /// <summary>Takes the outlines again (after one was added or changed).</summary>
-    public void Rebuild() => _land = outlines.Count == 0 ? null : NavMeshBuilder.Bake(outlines, Array.Empty<Vector2[]>(), margin);
+    public void Rebuild()
+    {
+        _landMesh = null;
+        _landBake = outlines.Count == 0 ? null : NavMeshBake.Start(outlines, Array.Empty<Vector2[]>(), margin);
+    }
 
     /// <summary>The nearest point on land to <paramref name="p"/> (at its height), or p itself when it is on land.</summary>
     public Vector3 Clamp(Vector3 p)

@@ -16,9 +16,36 @@ public static class Connectivity
     private static bool _watching;
     private static NetworkReachability _cached;
 
+    private static Task<bool> _first;
+
+    /// <summary>
+    /// Starts watching the system's network and takes the first look on a worker (which only asks the system and
+    /// keeps its answer), so the frame that first asks does not wait 20-40 ms for it. The first reading waits for
+    /// it if it is not done.
+    /// </summary>
+    public static void Prepare()
+    {
+        if (Override != null || _first != null || _watching) return;
+        _watching = true;
+        _first = Task.Run(() =>
+        {
+            bool watched = TryWatch();
+            _stale = false;
+            _cached = Probe();
+            return watched;
+        });
+    }
+
     internal static NetworkReachability Reachability()
     {
         if (Override != null) return Override();
+        if (_first != null)
+        {
+            var first = _first;
+            _first = null;
+            // The engine's log belongs to the main thread: the worker's trouble is told here.
+            if (!first.GetAwaiter().GetResult()) Debug.LogWarning("Network changes cannot be watched here; reachability is read once.");
+        }
         // Interface enumeration allocates and calls the system; probe once, then again only when the system says
         // the network changed, so reading it every frame costs nothing.
         if (!_watching) Watch();
@@ -33,14 +60,20 @@ public static class Connectivity
     private static void Watch()
     {
         _watching = true;
+        if (!TryWatch()) Debug.LogWarning("Network changes cannot be watched here; reachability is read once.");
+    }
+
+    private static bool TryWatch()
+    {
         try
         {
             NetworkChange.NetworkAddressChanged += (_, _) => _stale = true;
             NetworkChange.NetworkAvailabilityChanged += (_, _) => _stale = true;
+            return true;
         }
         catch (Exception e) when (e is NetworkInformationException or PlatformNotSupportedException)
         {
-            Debug.LogWarning("Network changes cannot be watched here; reachability is read once.");
+            return false;
         }
     }
 
@@ -89,6 +122,10 @@ public static class Connectivity
 
     internal static void Reset()
     {
+        // A first look still under way finishes before its answer is thrown away with the rest.
+        try { _first?.Wait(); }
+        catch (AggregateException) { }
+        _first = null;
         Override = null;
         _stale = true;
         _cached = default;

@@ -48,6 +48,8 @@ public static partial class Engine
         if (float.IsNaN(dt) || dt < 0f) dt = 0f;
         FrameIndex++;
         Time.frameCount++;
+        FrameProfile.BeginFrame();
+        long clock = FrameProfile.Now();
 
         // 1. input
         Input.BeginFrame();
@@ -69,9 +71,14 @@ public static partial class Engine
             steps++;
             Time.inFixedTimeStep = true;
             Time.deltaTime = fixedDt;
+            FrameProfile.CountFixedStep();
+            clock = FrameProfile.EndPhase(FrameProfile.Phase.FixedUpdate, clock);
             RunPendingStarts();
+            clock = FrameProfile.EndPhase(FrameProfile.Phase.Starts, clock);
             RunList(FixedSlot);
+            clock = FrameProfile.EndPhase(FrameProfile.Phase.FixedUpdate, clock);
             for (int i = 0; i < _systems.Length; i++) Guard(_systems[i], EngineSystem.Phase.Fixed);
+            clock = FrameProfile.EndPhase(FrameProfile.Phase.FixedSystems, clock);
             Time.fixedTimeAsDouble += fixedDt;
             Time.inFixedTimeStep = false;
         }
@@ -80,34 +87,54 @@ public static partial class Engine
         Time.timeAsDouble += scaled;
 
         // 4. pointer events
+        clock = FrameProfile.EndPhase(FrameProfile.Phase.FixedUpdate, clock);
         for (int i = 0; i < _systems.Length; i++) Guard(_systems[i], EngineSystem.Phase.Pointer);
+        clock = FrameProfile.EndPhase(FrameProfile.Phase.Pointer, clock);
 
         // 5. Update
         RunPendingStarts();
+        clock = FrameProfile.EndPhase(FrameProfile.Phase.Starts, clock);
         RunList(UpdateSlot);
+        clock = FrameProfile.EndPhase(FrameProfile.Phase.Update, clock);
 
         // 6. routines and delayed calls
         Routines.RunDue();
         Invokes.RunDue();
+        clock = FrameProfile.EndPhase(FrameProfile.Phase.Routines, clock);
 
         // 7. engine animation systems
         for (int i = 0; i < _systems.Length; i++) Guard(_systems[i], EngineSystem.Phase.Animate);
+        clock = FrameProfile.EndPhase(FrameProfile.Phase.Animate, clock);
 
         // 8. LateUpdate
         RunList(LateSlot);
         Routines.RunEndOfFrame();
+        clock = FrameProfile.EndPhase(FrameProfile.Phase.LateUpdate, clock);
 
         // 9. destroys and scene loads
         RunDestroys();
+        clock = FrameProfile.EndPhase(FrameProfile.Phase.Destroys, clock);
         SceneManager.ProcessPendingLoads();
+        clock = FrameProfile.EndPhase(FrameProfile.Phase.SceneLoad, clock);
         for (int i = 0; i < _systems.Length; i++) Guard(_systems[i], EngineSystem.Phase.EndOfFrame);
+        FrameProfile.EndPhase(FrameProfile.Phase.EndOfFrame, clock);
     }
 
     private static void Guard(EngineSystem s, EngineSystem.Phase phase)
     {
+        long start = FrameProfile.Now();
         try { s.Run(phase); }
         catch (Exception e) { Debug.LogException(e); }
+        FrameProfile.EndWork(s.GetType(), PhaseName(phase), start);
     }
+
+    private static string PhaseName(EngineSystem.Phase phase) => phase switch
+    {
+        EngineSystem.Phase.Fixed => "fixed step",
+        EngineSystem.Phase.Pointer => "pointer events",
+        EngineSystem.Phase.Animate => "animate",
+        _ => "end of frame",
+    };
 
     private static void RunList(int slot)
     {
@@ -117,6 +144,7 @@ public static partial class Engine
         {
             var b = list[i];
             if (b is null || !b._started) continue;
+            long start = FrameProfile.Now();
             try
             {
                 switch (slot)
@@ -127,6 +155,7 @@ public static partial class Engine
                 }
             }
             catch (Exception e) { Debug.LogException(e, b); }
+            FrameProfile.EndWork(b.GetType(), slot == UpdateSlot ? "Update" : slot == LateSlot ? "LateUpdate" : "FixedUpdate", start);
         }
         if (_listDirty[slot]) Compact(slot);
     }
@@ -161,8 +190,10 @@ public static partial class Engine
                 if (b._started || b._destroyed || !b._isEnabledInEngine) continue;
                 b._started = true;
                 if ((b._mask & CallbackMask.Start) == 0) continue;
+                long start = FrameProfile.Now();
                 try { b.Start(); }
                 catch (Exception e) { Debug.LogException(e, b); }
+                FrameProfile.EndWork(b.GetType(), "Start", start);
             }
         }
         _startBatch.Clear();
@@ -227,8 +258,10 @@ public static partial class Engine
             c._awoken = true;
             if (c is Behaviour ab)
             {
+                long start = FrameProfile.Now();
                 try { ab.Awake(); }
                 catch (Exception e) { Debug.LogException(e, ab); }
+                FrameProfile.EndWork(ab.GetType(), "Awake", start);
             }
         }
         if (c._destroyed || !c.gameObject.activeInHierarchy) return;
@@ -270,8 +303,10 @@ public static partial class Engine
             _pendingStart.Add(b);
         }
         b.OnEngineEnable();
+        long start = FrameProfile.Now();
         try { b.OnEnable(); }
         catch (Exception e) { Debug.LogException(e, b); }
+        FrameProfile.EndWork(b.GetType(), "OnEnable", start);
     }
 
     internal static void DisableBehaviour(Behaviour b)
@@ -458,6 +493,7 @@ public static partial class Engine
         FrameIndex = 0;
         Routines.Reset();
         Invokes.Reset();
+        FrameProfile.Reset();
         Resources.Reset();
         Time.Reset();
         Input.Reset();

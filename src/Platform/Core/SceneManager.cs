@@ -108,13 +108,17 @@ public static class SceneManager
             return;
         }
         var old = _active;
+        long gone = FrameProfile.Now();
         Engine.DestroyAll(new List<GameObject>(old.RootList));
+        FrameProfile.EndWork(typeof(SceneManager), "old scene destroyed", gone);
         old.isLoaded = false;
         _active = new Scene(entry.name, buildIndex);
+        long start = FrameProfile.Now();
         Engine.BeginConstruction();
         try { entry.build(); }
         catch (Exception e) { Debug.LogException(e); }
         finally { Engine.EndConstruction(); }
+        FrameProfile.EndWork(typeof(SceneManager), "scene " + buildIndex + " built", start);
         sceneLoaded?.Invoke(_active);
     }
 

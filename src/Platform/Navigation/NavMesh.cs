@@ -19,9 +19,52 @@ public static class NavMesh
 {
     public const int AllAreas = -1;
 
-    internal static NavMeshData Data;
-    internal static NavCrowd Crowd;
+    private static NavMeshData _data;
+    private static NavCrowd _crowd;
+    private static bool _pending;
     internal static readonly List<NavMeshAgent> Agents = new();
+
+    /// <summary>The active mesh, with any surface bake still on its worker brought in first.</summary>
+    internal static NavMeshData Data
+    {
+        get
+        {
+            Settle();
+            return _data;
+        }
+    }
+
+    /// <summary>The crowd on the active mesh, with any surface bake still on its worker brought in first.</summary>
+    internal static NavCrowd Crowd
+    {
+        get
+        {
+            Settle();
+            return _crowd;
+        }
+    }
+
+    /// <summary>
+    /// The crowd as it stands, without bringing in a bake under way (null while the first one is): an agent enabled
+    /// meanwhile joins when the bake is brought in, like one enabled before any mesh existed.
+    /// </summary>
+    internal static NavCrowd CrowdAsItStands => _pending ? null : _crowd;
+
+    /// <summary>The crowd the agents are on now, for taking one off it.</summary>
+    internal static NavCrowd CurrentCrowd => _crowd;
+
+    /// <summary>A surface started a bake on a worker: the scene's mesh follows it at the next read.</summary>
+    internal static void MarkPending() => _pending = true;
+
+    /// <summary>
+    /// Brings in the surfaces' bakes (waiting for those still running), so that whoever reads the mesh first sees
+    /// exactly what a bake done on the spot would have left. The point is fixed by the game's own reads, never by
+    /// how long the worker took.
+    /// </summary>
+    internal static void Settle()
+    {
+        if (_pending) RefreshSurfaces();
+    }
 
     /// <summary>The active mesh, or null.</summary>
     public static NavMeshData Active => Data;
@@ -44,6 +87,7 @@ public static class NavMesh
     /// </summary>
     internal static void RefreshSurfaces()
     {
+        _pending = false;
         var surfaces = NavMeshSurface.activeSurfaces;
         if (surfaces.Count == 0)
         {
@@ -74,9 +118,11 @@ public static class NavMesh
     /// <summary>Makes a mesh the active one; every enabled agent moves over to it.</summary>
     public static void SetActive(NavMeshData data)
     {
+        // A surface's bake still under way would have been active before this one.
+        Settle();
         foreach (var a in Agents) a.Detach();
-        Data = data;
-        Crowd = data == null ? null : new NavCrowd(data, 128);
+        _data = data;
+        _crowd = data == null ? null : new NavCrowd(data, 128);
         foreach (var a in Agents) a.Attach();
     }
 
@@ -94,8 +140,9 @@ public static class NavMesh
     internal static void Reset()
     {
         Agents.Clear();
-        Data = null;
-        Crowd = null;
+        _data = null;
+        _crowd = null;
+        _pending = false;
         _fromSurfaces = false;
         _walk.Clear();
         _cut.Clear();
@@ -189,8 +236,9 @@ public class NavMeshAgent : Behaviour
 
     internal void Attach()
     {
-        if (_agent != null || NavMesh.Crowd == null) return;
-        _agent = NavMesh.Crowd.Add(transform.position);
+        var crowd = NavMesh.CrowdAsItStands;
+        if (_agent != null || crowd == null) return;
+        _agent = crowd.Add(transform.position);
         _agent.Speed = _speed;
         _agent.Acceleration = _acceleration;
         _agent.AngularSpeed = _angularSpeed;
@@ -205,7 +253,7 @@ public class NavMeshAgent : Behaviour
     internal void Detach()
     {
         if (_agent == null) return;
-        NavMesh.Crowd?.Remove(_agent);
+        NavMesh.CurrentCrowd?.Remove(_agent);
         _agent = null;
     }
 

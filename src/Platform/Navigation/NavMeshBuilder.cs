@@ -228,18 +228,38 @@ public static class NavMeshBuilder
         return valid;
     }
 
+    // Cuts closer together than this would leave a sliver of a piece between them, whose seams need not weld.
+    private const double MinSlab = 0.01;
+
     private static List<PathsD> CutHolesOpen(PathsD polygon)
     {
         RectD bounds = Clipper.GetBounds(polygon);
-        var cuts = new List<double> { bounds.left - 1 };
+        var holes = new List<(double Cut, double Left, double Right)>();
         for (int h = 1; h < polygon.Count; h++)
         {
             RectD hb = Clipper.GetBounds(polygon[h]);
-            cuts.Add(Math.Round((hb.left + hb.right) * 0.5, Precision));
+            holes.Add((Math.Round((hb.left + hb.right) * 0.5, Precision), hb.left, hb.right));
+        }
+
+        holes.Sort((u, v) => u.Cut.CompareTo(v.Cut));
+        var cuts = new List<double> { bounds.left - 1 };
+        foreach (var (cut, left, right) in holes)
+        {
+            // Two holes whose middles lie a millimetre apart made a slab a millimetre wide: its seams rounded
+            // apart from the neighbours' and left a crack across the mesh. One cut opens both when it passes
+            // through both.
+            double last = cuts[^1], at = cut;
+            if (at - last < MinSlab)
+            {
+                if (last > left && last < right) continue;
+                // Otherwise a little further on, if that still passes through this hole.
+                double further = Math.Round(last + MinSlab, Precision);
+                if (further > left && further < right) at = further;
+            }
+            cuts.Add(at);
         }
 
         cuts.Add(bounds.right + 1);
-        cuts.Sort();
 
         var pieces = new List<PathsD>();
         for (int i = 0; i + 1 < cuts.Count; i++)

@@ -28,8 +28,26 @@ public class NavMeshSurface : Behaviour
     /// <summary>Extra outlines cut out of the ground, world x,z in metres.</summary>
     public List<Vector2[]> obstacles = new();
 
-    /// <summary>This surface's own mesh from its last bake, or null while disabled.</summary>
-    public NavMeshData navMeshData { get; private set; }
+    private NavMeshData _data;
+    private NavMeshBake _bake;
+
+    /// <summary>This surface's own mesh from its last bake (waiting for a bake still under way), or null while disabled.</summary>
+    public NavMeshData navMeshData
+    {
+        get
+        {
+            if (_bake != null)
+            {
+                var bake = _bake;
+                _bake = null;
+                _data = bake.Result;
+            }
+            return _data;
+        }
+    }
+
+    /// <summary>True while this surface's last bake has not been brought in yet (it may have finished on its worker).</summary>
+    public bool bakePending => _bake != null;
 
     /// <summary>The enabled surfaces, in the order they were enabled.</summary>
     public static IReadOnlyList<NavMeshSurface> activeSurfaces => _enabled;
@@ -43,20 +61,28 @@ public class NavMeshSurface : Behaviour
     public override void OnDisable()
     {
         _enabled.Remove(this);
-        navMeshData = null;
+        _bake = null;
+        _data = null;
         NavMesh.RefreshSurfaces();
     }
 
     /// <summary>
     /// Bakes the mesh again from the current outlines and makes the scene's mesh follow. Does nothing while the
-    /// surface is disabled.
+    /// surface is disabled. The bake runs on a worker from the outlines as they are now; the mesh is brought in
+    /// when anything first reads it (the scene's mesh, a sample, an agent), waiting then if the worker is not
+    /// done, so every read sees what a bake on the spot would have given. With agents on the mesh already it is
+    /// brought in at once: they move over to the new mesh where they stand, as before.
     /// </summary>
     public void BuildNavMesh()
     {
         if (!_enabled.Contains(this)) return;
+        long start = FrameProfile.Now();
         Gather(_walkableNow, _obstaclesNow);
-        navMeshData = NavMeshBuilder.Bake(_walkableNow, _obstaclesNow, agentRadius, groundHeight);
-        NavMesh.RefreshSurfaces();
+        var bake = NavMeshBake.Start(_walkableNow, _obstaclesNow, agentRadius, groundHeight);
+        _bake = bake;
+        if (NavMesh.Agents.Count > 0) NavMesh.RefreshSurfaces();
+        else NavMesh.MarkPending();
+        FrameProfile.EndWork(typeof(NavMeshSurface), "bake", start);
     }
 
     /// <summary>The outlines a bake uses now: the lists above and the active modifiers in this object's tree.</summary>

@@ -7,8 +7,10 @@ internal sealed class NavigationSystem : EngineSystem
 
     protected override void Animate()
     {
+        // Only agents on the move need the mesh; with none, a bake under way stays on its worker.
+        if (NavMesh.Agents.Count == 0) return;
         var crowd = NavMesh.Crowd;
-        if (crowd == null || NavMesh.Agents.Count == 0) return;
+        if (crowd == null) return;
         var agents = NavMesh.Agents;
         for (int i = 0; i < agents.Count; i++) agents[i].PullTransform();
         crowd.Step(Time.deltaTime);

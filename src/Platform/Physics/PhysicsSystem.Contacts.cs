@@ -161,8 +161,25 @@ internal sealed partial class PhysicsSystem
         });
     }
 
-    /// <summary>Insertion sort (the lists are short and nearly sorted), dropping pairs found twice.</summary>
+    private static readonly Comparison<ContactPair> ByKey = (x, y) => x.key.CompareTo(y.key);
+
+    /// <summary>
+    /// Sorts by key, dropping pairs found twice (a pair found twice is the same pair both times, so the order among
+    /// equals does not matter). Short lists by insertion: they are nearly sorted frame after frame. A long one
+    /// (every contact of a level that has just been built, found in one step) by the library's sort: insertion
+    /// took 8-12 ms there.
+    /// </summary>
     private static void SortByKey(List<ContactPair> list)
+    {
+        if (list.Count > 64) list.Sort(ByKey);
+        else InsertionSort(list);
+        int w = 0;
+        for (int r = 0; r < list.Count; r++)
+            if (w == 0 || list[w - 1].key != list[r].key) list[w++] = list[r];
+        list.RemoveRange(w, list.Count - w);
+    }
+
+    private static void InsertionSort(List<ContactPair> list)
     {
         for (int i = 1; i < list.Count; i++)
         {
@@ -175,13 +192,16 @@ internal sealed partial class PhysicsSystem
             }
             list[j + 1] = item;
         }
-        int w = 0;
-        for (int r = 0; r < list.Count; r++)
-            if (w == 0 || list[w - 1].key != list[r].key) list[w++] = list[r];
-        list.RemoveRange(w, list.Count - w);
     }
 
     private void DispatchContacts()
+    {
+        long start = FrameProfile.Now();
+        try { Dispatch(); }
+        finally { FrameProfile.EndWork(typeof(PhysicsSystem), "contacts dispatched", start); }
+    }
+
+    private void Dispatch()
     {
         _ended.Clear();
         _begun.Clear();
@@ -244,6 +264,7 @@ internal sealed partial class PhysicsSystem
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not Behaviour b || (b._mask & mask) == 0 || !b._isEnabledInEngine || b._destroyed) continue;
+            long start = FrameProfile.Now();
             try
             {
                 if (trigger)
@@ -262,6 +283,7 @@ internal sealed partial class PhysicsSystem
             {
                 Debug.LogException(e, b);
             }
+            FrameProfile.EndWork(b.GetType(), trigger ? begin ? "OnTriggerEnter" : "OnTriggerExit" : begin ? "OnCollisionEnter" : "OnCollisionExit", start);
             // A callback that switched the object off ends its deliveries.
             if (go._destroyed || !go.activeInHierarchy) return;
         }

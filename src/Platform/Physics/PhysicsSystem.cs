@@ -41,7 +41,15 @@ internal sealed partial class PhysicsSystem : EngineSystem
 
     private World World => _world ??= CreateWorld();
 
-    private static World CreateWorld() => new()
+    private static World CreateWorld()
+    {
+        long start = FrameProfile.Now();
+        var w = NewWorld();
+        FrameProfile.EndWork(typeof(World), "created", start);
+        return w;
+    }
+
+    private static World NewWorld() => new()
     {
         // Jitter2 wants steps no longer than 1/60 s; two substeps keep a 0.02 s step within that.
         SubstepCount = 2,
@@ -349,7 +357,12 @@ internal sealed partial class PhysicsSystem : EngineSystem
     internal void Sync()
     {
         if (_colliders.Count == 0 && _rigidbodies.Count == 0) return;
-        if (_bindingDirty) Rebind();
+        if (_bindingDirty)
+        {
+            long start = FrameProfile.Now();
+            Rebind();
+            FrameProfile.EndWork(typeof(PhysicsSystem), "colliders bound", start);
+        }
 
         for (int i = 0; i < _rigidbodies.Count; i++)
         {
@@ -449,13 +462,17 @@ internal sealed partial class PhysicsSystem : EngineSystem
         if (anyDynamic)
         {
             ApplyForces(dt);
+            long start = FrameProfile.Now();
             _world.Step(dt, false);
+            FrameProfile.EndWork(typeof(World), "step", start);
             WriteBack();
             // Colliders on child objects of the bodies just moved follow them before contacts are looked for.
             Sync();
         }
 
+        long found = FrameProfile.Now();
         FindContacts();
+        FrameProfile.EndWork(typeof(PhysicsSystem), "contacts found", found);
         DispatchContacts();
     }
 

@@ -88,4 +88,73 @@ public sealed class NavMeshSurfaceTests
         Assert.True(NavMesh.Active.IsOnMesh(west));
         Assert.False(NavMesh.Active.IsOnMesh(east));
     }
+
+    private static void AssertSameMesh(NavMeshData expected, NavMeshData actual)
+    {
+        Assert.Equal(expected.VertexCount, actual.VertexCount);
+        Assert.Equal(expected.TriangleCount, actual.TriangleCount);
+        for (int i = 0; i < expected.VertexCount; i++) Assert.Equal(expected.GetVertex(i), actual.GetVertex(i));
+        for (int t = 0; t < expected.TriangleCount; t++)
+        {
+            expected.GetTriangle(t, out int a, out int b, out int c);
+            actual.GetTriangle(t, out int x, out int y, out int z);
+            Assert.Equal((a, b, c), (x, y, z));
+        }
+    }
+
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(true, 0f)]
+    [InlineData(true, 0.9f)]
+    public void BakeOnTheWorker_GivesExactlyTheMeshOfABakeOnTheSpot(bool bridge, float radius)
+    {
+        var (root, _) = Level(0f, bridge);
+        var surface = root.GetComponent<NavMeshSurface>();
+        var walk = new List<Vector2[]>();
+        var cut = new List<Vector2[]>();
+        surface.Gather(walk, cut);
+        surface.agentRadius = radius;
+        surface.BuildNavMesh();
+        var expected = NavMeshBuilder.Bake(walk, cut, radius);
+        // Ground added after the bake began waits for the next one.
+        surface.walkable.Add(NavMeshBuilder.Rectangle(new Vector2(40f, 0f), new Vector2(6f, 6f)));
+
+        AssertSameMesh(expected, surface.navMeshData);
+        Assert.Same(surface.navMeshData, NavMesh.Active);
+    }
+
+    [Fact]
+    public void BakeOnTheWorker_IsBroughtInAtTheMeshsFirstRead_NotByTheClock()
+    {
+        var (root, _) = Level(0f);
+        var surface = root.GetComponent<NavMeshSurface>();
+        // Frames that read nothing of the mesh leave it on its worker, however fast the worker is.
+        Engine.Step(1f / 60f);
+        Engine.Step(1f / 60f);
+        Assert.True(surface.bakePending);
+
+        // A pooled creature switched on and off again meanwhile stays off the mesh and does not wait for it.
+        var pooled = new GameObject("Pooled").AddComponent<NavMeshAgent>();
+        Assert.False(pooled.isOnNavMesh);
+        pooled.gameObject.SetActive(false);
+        Assert.True(surface.bakePending);
+
+        Assert.True(NavMesh.SamplePosition(new Vector3(5f, 0f, 5f), out _, 1f, NavMesh.AllAreas));
+        Assert.False(surface.bakePending);
+        pooled.gameObject.SetActive(true);
+        Assert.True(pooled.isOnNavMesh);
+    }
+
+    [Fact]
+    public void BakeOnTheWorker_IsBroughtInAtOnce_WhereAgentsAreWalking()
+    {
+        var agent = new GameObject("Agent").AddComponent<NavMeshAgent>();
+        agent.transform.position = new Vector3(0.5f, 0f, 0f); // inside the pillar
+        var (root, _) = Level(0f);
+
+        Assert.False(root.GetComponent<NavMeshSurface>().bakePending);
+        Assert.True(agent.isOnNavMesh);
+        // Moved out to the mesh's nearest point, as a bake on the spot moves it.
+        Assert.InRange(new Vector2(agent.transform.position.X, agent.transform.position.Z).Length(), 1.85f, 2f);
+    }
 }
