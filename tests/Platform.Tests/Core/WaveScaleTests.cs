@@ -24,11 +24,11 @@ public sealed class WaveScaleTests
         return go;
     }
 
-    /// <summary>Milliseconds to destroy <paramref name="n"/> siblings and as many roots in one frame (best of three).</summary>
+    /// <summary>Milliseconds to destroy <paramref name="n"/> siblings and as many roots in one frame (best of five).</summary>
     private static double DestroyMs(int n)
     {
         double best = double.MaxValue;
-        for (int run = 0; run < 3; run++)
+        for (int run = 0; run < 5; run++)
         {
             Engine.Reset();
             var wave = new GameObject("Wave");
@@ -37,6 +37,9 @@ public sealed class WaveScaleTests
             for (int i = 0; i < n; i++) all.Add(Creature(wave.transform, i, collider: false));
             for (int i = 0; i < n; i++) all.Add(Creature(null, i, collider: false));
             Engine.Step(1f / 60f);
+            // A collection of the garbage the building left would land inside the timing, more often the larger the wave.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
             var sw = Stopwatch.StartNew();
             foreach (var go in all) EngineObject.Destroy(go);
             Engine.Step(1f / 60f);
