@@ -8,7 +8,9 @@ public sealed class AutoplayAcceptanceTests
     public void AutoplayThreeLevels_FromAFreshSave_ExitsZero_WithLevelThreeSaved()
     {
         using var dir = new TempDir();
-        var run = ExecutableRunner.Run(TimeSpan.FromMinutes(8), "--autoplay", "--levels", "3", "--headless", "--seed", "1", "--data-dir", dir.Path);
+        // The bound on game time is checked below; the wall-clock limit only stops a hung run, and a busy machine
+        // has taken more than eight minutes over these 18 minutes of play.
+        var run = ExecutableRunner.Run(TimeSpan.FromMinutes(20), "--autoplay", "--levels", "3", "--headless", "--seed", "1", "--data-dir", dir.Path);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}, stderr: {run.StdErr}");
         Assert.Equal(3, StandardAssets.SaveFile.Load(dir.File("save.data")).Data.level);
