@@ -1,6 +1,12 @@
 /// <summary>The game scene's interface: the fade overlay and one panel of each kind.</summary>
 internal static class GameUi
 {
+    /// <summary>The canvas in the game panel that the level's off-screen markers are drawn on.</summary>
+    public const string MarkerCanvasName = "Waypoint Markers";
+
+    /// <summary>Canvas units from the top of the screen that the top bar, the oxygen meter and its warning take.</summary>
+    public const float TopBarDepth = 290f;
+
     public static void Build(GameManager gm)
     {
         var canvas = UiKit.Canvas("Canvas", 0);
@@ -65,6 +71,9 @@ internal static class GameUi
     {
         var p = UiKit.FullScreen("Game Panel", root);
         UiKit.Holder(p, PanelType.game);
+        // The off-screen markers are a guide for play: first in the panel, under its bars and buttons, and gone
+        // with it in the menu and the result panels.
+        UiKit.FullScreen(MarkerCanvasName, p.transform).AddComponent<Canvas>();
         // The joystick's touch area covers the screen below the top bar; buttons drawn later sit above it.
         var area = UiKit.Rect("Joystick Area", p.transform);
         area.Stretch(0, 0, 0, 220);

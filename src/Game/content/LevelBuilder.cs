@@ -120,6 +120,13 @@ public static class LevelBuilder
     private static void WireToInterface(GameObject root, List<SphereBuilder.Parts> spheres, FillAndDo standPad)
     {
         var canvas = GameObject.Find("Canvas");
+        var markers = canvas != null ? FindDeep(canvas.transform, GameUi.MarkerCanvasName)?.GetComponent<Canvas>() : null;
+        if (markers != null)
+            foreach (var m in root.GetComponentsInChildren<WaypointMarker>(true))
+            {
+                m.canvas = markers;
+                m.topMargin = GameUi.TopBarDepth;
+            }
         standPad.weaponStandObject = canvas != null ? FindDeep(canvas.transform, MergeScreenName) : null;
         standPad.joystick = canvas != null ? FindDeep(canvas.transform, "Joystick Area") : null;
         standPad.oxygenUI = canvas != null ? FindDeep(canvas.transform, OxygenHud.Name) : null;

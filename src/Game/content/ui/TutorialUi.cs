@@ -10,8 +10,8 @@ internal static class TutorialUi
     private static readonly Color Warm = new(1f, 0.86f, 0.45f);
     private static readonly Color Alarm = new(1f, 0.55f, 0.45f);
 
-    /// <summary>Below the top bar and the oxygen meter.</summary>
-    private static readonly Vector2 HintPlace = new(0, -300);
+    /// <summary>Below the top bar, the oxygen meter and an off-screen marker's arrow under them.</summary>
+    private static readonly Vector2 HintPlace = new(0, -GameUi.TopBarDepth - 150);
 
     public static TutorialManager Build(Transform root)
     {
