@@ -99,7 +99,8 @@ internal static class GameUi
         UiKit.Button("Pause Button", p.transform, null, new Color(0.2f, 0.25f, 0.35f, 0.9f), UiKit.TopLeft, new Vector2(70, -80), new Vector2(90, 90),
             () => PauseKey.OpenPause());
         Icon(p.transform.Find("Pause Button"), SpriteIcon.Pause, 50);
-        OxygenHud.Build(p.transform, gm.gameObject);
+        var healthBar = gm.player != null ? LevelBuilder.FindDeep(gm.player.transform, "HealthBar") : null;
+        OxygenHud.Build(p.transform, gm.gameObject, healthBar != null ? healthBar.GetComponent<Animator>() : null);
     }
 
     private static void BuildLevel(Transform root)

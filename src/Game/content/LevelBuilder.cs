@@ -28,7 +28,12 @@ public static class LevelBuilder
         int i = 0;
         foreach (var g in t.Ground) land.Add(GroundPiece(root.transform, "Ground " + i++, g, ground, shore));
         i = 0;
-        foreach (var g in t.FinishIsland) land.Add(GroundPiece(root.transform, "Finish Island " + i++, g, ground, shore));
+        foreach (var g in t.FinishIsland)
+        {
+            string name = "Finish Island " + i++;
+            land.Add(GroundPiece(root.transform, name, g, ground, shore));
+            SeeThroughContent.Mist(root.transform.Find(name).gameObject, g.IsCircle, g.IsCircle ? new Vector2(g.Radius * 2f) : g.Size, GroundDepth);
+        }
         root.AddComponent<LevelShore>().outlines = land;
         ScenePieces.Water(root.transform);
 
