@@ -242,7 +242,10 @@ internal static class SceneRenderer
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(vx, glY, vw, vh);
         }
-        Clear(cam, vx, vy, vw, vh);
+        // A camera that only clears depth clears it once it has something to draw: the depth the cameras before
+        // it left stays for the world-space labels that the scene hides.
+        bool depthOnly = cam.clearFlags == CameraClearFlags.Depth;
+        if (!depthOnly) Clear(cam, vx, vy, vw, vh);
         PassTimes.Mark("clear");
 
         var view = cam.worldToCameraMatrix;
@@ -259,6 +262,7 @@ internal static class SceneRenderer
             if (partial) Rlgl.DisableScissorTest();
             return;
         }
+        if (depthOnly) Clear(cam, vx, vy, vw, vh);
 
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelview = Rlgl.GetMatrixModelview();
