@@ -85,15 +85,27 @@ internal static class SceneRenderer
     /// <summary>Meshes drawn in the last frame (instances of meshes, shadow discs included; particles not).</summary>
     public static int Instances { get; private set; }
 
-    public static unsafe void Load()
+    public static void Load()
+    {
+        foreach (var step in LoadSteps()) step();
+    }
+
+    /// <summary>The loading in steps (a shader or a texture each), to be spread over frames; in order.</summary>
+    public static unsafe List<Action> LoadSteps()
     {
         string dir = Path.Combine(AppContext.BaseDirectory, "shaders");
-        _shaders = ShaderSet.Load(dir);
-        _textures.Load();
-        _blobMaterial = new PMaterial(ShaderKind.UnlitTransparent, new PColor(0.1f, 0.08f, 0.12f, 0.62f));
-        _instanceBuffer = Rlgl.LoadVertexBuffer(null, 0, true);
-        QueueWarmUps();
-        _loaded = true;
+        var shaders = new ShaderSet();
+        var steps = shaders.LoadSteps(dir);
+        steps.AddRange(_textures.LoadSteps());
+        steps.Add(() =>
+        {
+            _shaders = shaders;
+            _blobMaterial = new PMaterial(ShaderKind.UnlitTransparent, new PColor(0.1f, 0.08f, 0.12f, 0.62f));
+            _instanceBuffer = Rlgl.LoadVertexBuffer(null, 0, true);
+            QueueWarmUps();
+            _loaded = true;
+        });
+        return steps;
     }
 
     private static readonly Queue<Action> _warmUps = new();

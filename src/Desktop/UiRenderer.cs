@@ -41,17 +41,42 @@ internal static class UiRenderer
 
     public static void Load()
     {
+        LoadFirst();
+        foreach (var step in LoadSteps()) step();
+    }
+
+    /// <summary>What any first frame needs: the batch and the sprite atlas. Fonts load when first drawn.</summary>
+    public static void LoadFirst()
+    {
         // Fresh resources start with an unlimited first frame: whoever draws it once sees every image made.
         FrameBudget.Reset();
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        UiFonts.For(Platform.Font.Bold);
-        UiFonts.For(Platform.Font.Regular);
         UiBatch.Load();
         _atlas.Load();
-        // Read back and copied into the sprite atlas now, while the window opens, not in the first frame that
-        // shows each size (70 ms in the frame that opens the game scene on a software renderer).
-        foreach (var a in UiFonts.For(Platform.Font.Bold)) GlyphTexture(a);
-        foreach (var a in UiFonts.For(Platform.Font.Regular)) GlyphTexture(a);
+    }
+
+    /// <summary>
+    /// The rest, a small step each: both fonts' atlases and their copies into the sprite atlas, made ahead rather
+    /// than in the first frame that shows each size (70 ms in the frame that opens the game scene on a software
+    /// renderer).
+    /// </summary>
+    public static List<Action> LoadSteps()
+    {
+        var steps = new List<Action>();
+        foreach (var font in new[] { Platform.Font.Bold, Platform.Font.Regular })
+        {
+            steps.Add(() => UiFonts.For(font));
+            for (int i = 0; i < UiFonts.SizeCount; i++)
+            {
+                int size = i;
+                steps.Add(() =>
+                {
+                    var set = UiFonts.For(font);
+                    if (size < set.Length) GlyphTexture(set[size]);
+                });
+            }
+        }
+        return steps;
     }
 
     /// <summary>Draw calls and triangles of the last frame's UI.</summary>
@@ -317,7 +342,13 @@ internal static class UiRenderer
         if (_glyphTextures.TryGetValue(id, out var t)) return t;
         t = new UiTexture(id, Whole);
         long start = FrameProfile.Now();
-        if (font.texture.Width * font.texture.Height <= 1024 * 512)
+        if (font.rgba != null)
+        {
+            // Rasterised here: no read-back from the GPU.
+            if (_atlas.TryAdd(font.rgba, font.texture.Width, font.texture.Height, out var rect)) t = new UiTexture(_atlas.TextureId, rect);
+            font.rgba = null;
+        }
+        else if (font.texture.Width * font.texture.Height <= UiFonts.GlyphCopyLimit)
         {
             var image = Raylib.LoadImageFromTexture(font.texture);
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
