@@ -19,7 +19,7 @@ internal static class PhysicsReserve
     /// <summary>Contacts alive at once in a level's worst moment (the busy level peaks under 20).</summary>
     public const int Arbiters = 128;
 
-    /// <summary>Things one body touches at once: the ground under a pile of coins (the busy level peaks under 10).</summary>
+    /// <summary>Things one body touches at once: the ground under a burst of coins (in the busy level more than 7).</summary>
     public const int ContactsPerBody = 16;
 
     /// <summary>Moving bodies one body is linked to at once (dynamic ones meeting dynamic or kinematic ones).</summary>
@@ -33,28 +33,31 @@ internal static class PhysicsReserve
 
     private const BindingFlags Fields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
-    private static readonly FieldInfo _arbiterPool = Field(typeof(World), "arbiterPool");
+    // First: the field lookups below add to it.
+    [KeepAcrossReset("what the loaded library lacks does not change")]
+    private static readonly List<string> _missing = new();
+
+    private static readonly FieldInfo _arbiterPool = Field(typeof(World), "arbiterPool", typeof(Stack<Arbiter>));
     private static readonly FieldInfo _arbiterShards = Field(typeof(World), "arbiters");
     private static readonly FieldInfo _deferredArbiters = Field(typeof(World), "deferredArbiters");
     private static readonly FieldInfo _brokenArbiters = Field(typeof(World), "brokenArbiters");
-    private static readonly FieldInfo _dispatchArbiters = Field(typeof(World), "dispatchArbiters");
-    private static readonly FieldInfo _retiredArbiters = Field(typeof(World), "retiredArbiters");
+    private static readonly FieldInfo _dispatchArbiters = Field(typeof(World), "dispatchArbiters", typeof(List<Arbiter>));
+    private static readonly FieldInfo _retiredArbiters = Field(typeof(World), "retiredArbiters", typeof(List<Arbiter>));
     private static readonly FieldInfo _movedProxies = Field(typeof(DynamicTree), "movedProxies");
-    private static readonly FieldInfo _contacts = Field(typeof(RigidBody), "InternalContacts");
-    private static readonly FieldInfo _connections = Field(typeof(RigidBody), "InternalConnections");
-    private static readonly FieldInfo _islandBodies = Field(typeof(Island), "InternalBodies");
-    private static readonly FieldInfo _shards = _arbiterShards == null ? null : Field(_arbiterShards.FieldType, "dictionaries");
-
-    private static readonly List<string> _missing = new();
+    private static readonly FieldInfo _contacts = Field(typeof(RigidBody), "InternalContacts", typeof(HashSet<Arbiter>));
+    private static readonly FieldInfo _connections = Field(typeof(RigidBody), "InternalConnections", typeof(List<RigidBody>));
+    private static readonly FieldInfo _islandBodies = Field(typeof(Island), "InternalBodies", typeof(HashSet<RigidBody>));
+    private static readonly FieldInfo _shards = _arbiterShards == null ? null : Field(_arbiterShards.FieldType, "dictionaries", typeof(Dictionary<ArbiterKey, Arbiter>[]));
 
     /// <summary>The library fields that were not found (empty with the library version the game ships with).</summary>
     public static IReadOnlyList<string> Missing => _missing;
 
-    private static FieldInfo Field(Type type, string name)
+    private static FieldInfo Field(Type type, string name, Type holds = null)
     {
         var f = type.GetField(name, Fields);
-        if (f == null) _missing.Add(type.Name + "." + name);
-        return f;
+        if (f != null && (holds == null || f.FieldType == holds)) return f;
+        _missing.Add(type.Name + "." + name);
+        return null;
     }
 
     /// <summary>A new world's pools and per-step lists, sized for a level's worst moment.</summary>
@@ -66,44 +69,39 @@ internal static class PhysicsReserve
             pool.EnsureCapacity(2 * Arbiters);
             while (pool.Count < Arbiters) pool.Push(new Arbiter());
         }
-        if (_shards?.GetValue(_arbiterShards.GetValue(world)) is Array shards)
+        if (_arbiterShards != null && _shards?.GetValue(_arbiterShards.GetValue(world)) is Dictionary<ArbiterKey, Arbiter>[] shards)
         {
             // Keys spread over the shards by hash, so each gets room for several times its even share.
             int each = Math.Max(8, 4 * Arbiters / Math.Max(1, shards.Length));
-            foreach (var shard in shards) EnsureCapacity(shard, each);
+            foreach (var shard in shards) shard.EnsureCapacity(each);
         }
-        EnsureCapacity(_deferredArbiters?.GetValue(world), Arbiters);
-        EnsureCapacity(_brokenArbiters?.GetValue(world), Arbiters);
-        EnsureCapacity(_dispatchArbiters?.GetValue(world), Arbiters);
-        EnsureCapacity(_retiredArbiters?.GetValue(world), Arbiters);
-        EnsureCapacity(_movedProxies?.GetValue(world.DynamicTree), MovingProxies);
+        (_dispatchArbiters?.GetValue(world) as List<Arbiter>)?.EnsureCapacity(Arbiters);
+        (_retiredArbiters?.GetValue(world) as List<Arbiter>)?.EnsureCapacity(Arbiters);
+        EnsureBag(_deferredArbiters?.GetValue(world), Arbiters);
+        EnsureBag(_brokenArbiters?.GetValue(world), Arbiters);
+        EnsureBag(_movedProxies?.GetValue(world.DynamicTree), MovingProxies);
     }
 
     /// <summary>A new body's contact and connection sets; for a moving body, its island's set of bodies too.</summary>
     public static void Reserve(RigidBody body, bool moving)
     {
-        EnsureCapacity(_contacts?.GetValue(body), ContactsPerBody);
-        EnsureCapacity(_connections?.GetValue(body), ConnectionsPerBody);
-        if (moving && body.Island != null) EnsureCapacity(_islandBodies?.GetValue(body.Island), BodiesPerIsland);
+        (_contacts?.GetValue(body) as HashSet<Arbiter>)?.EnsureCapacity(ContactsPerBody);
+        (_connections?.GetValue(body) as List<RigidBody>)?.EnsureCapacity(ConnectionsPerBody);
+        if (moving && body.Island != null)
+            (_islandBodies?.GetValue(body.Island) as HashSet<RigidBody>)?.EnsureCapacity(BodiesPerIsland);
     }
 
-    // The collections are the runtime's own (List, Stack, HashSet, Dictionary: a public EnsureCapacity) or the
-    // library's bag (a private one); the method is looked up per collection type once.
-    private static readonly Dictionary<Type, MethodInfo> _ensure = new();
-    private static readonly object[] _argument = new object[1];
-
-    private static void EnsureCapacity(object collection, int capacity)
+    /// <summary>The library's own bag type is not public; its private EnsureCapacity is called through a delegate.</summary>
+    private static void EnsureBag(object bag, int capacity)
     {
-        if (collection == null) return;
-        var type = collection.GetType();
-        if (!_ensure.TryGetValue(type, out var method))
+        if (bag == null) return;
+        var method = bag.GetType().GetMethod("EnsureCapacity", Fields, [typeof(int)]);
+        if (method == null)
         {
-            method = type.GetMethod("EnsureCapacity", Fields, [typeof(int)]);
-            if (method == null) _missing.Add(type.Name + ".EnsureCapacity");
-            _ensure[type] = method;
+            string name = bag.GetType().Name + ".EnsureCapacity";
+            if (!_missing.Contains(name)) _missing.Add(name);
+            return;
         }
-        if (method == null) return;
-        _argument[0] = capacity;
-        method.Invoke(collection, _argument);
+        method.CreateDelegate<Action<int>>(bag)(capacity);
     }
 }
