@@ -109,7 +109,9 @@ public static class SceneManager
         }
         var old = _active;
         long gone = FrameProfile.Now();
-        Engine.DestroyAll(new List<GameObject>(old.RootList));
+        PhysicsSystem.Instance.BeginBulkRelease();
+        try { Engine.DestroyAll(new List<GameObject>(old.RootList)); }
+        finally { PhysicsSystem.Instance.EndBulkRelease(); }
         FrameProfile.EndWork(typeof(SceneManager), "old scene destroyed", gone);
         old.isLoaded = false;
         _active = new Scene(entry.name, buildIndex);

@@ -85,8 +85,75 @@ internal sealed partial class PhysicsSystem : EngineSystem
     internal void Release(Collider c)
     {
         Unregister(c);
+        if (_bulk && c._shape != null)
+        {
+            _leftColliders.Add(c);
+            return;
+        }
         Detach(c);
         c._attached = null;
+    }
+
+    // ---- a whole scene going at once ----
+
+    // Removing a level's 600-odd bodies from the world one by one took 7-40 ms of the frame that loads the next
+    // scene. While a scene is destroyed the bodies of its colliders and rigid bodies are left where they are, and
+    // once it is gone the world is emptied in one go, or, if anything alive still has a body in it (an object
+    // kept across loads), the bodies left behind are removed one by one as before.
+    private bool _bulk;
+    private readonly List<Collider> _leftColliders = new(256);
+    private readonly List<Rigidbody> _leftBodies = new(64);
+
+    /// <summary>From here until <see cref="EndBulkRelease"/>, destroyed physics objects leave their bodies behind.</summary>
+    internal void BeginBulkRelease() => _bulk = true;
+
+    /// <summary>Takes the bodies left behind since <see cref="BeginBulkRelease"/> out of the world.</summary>
+    internal void EndBulkRelease()
+    {
+        _bulk = false;
+        if (_leftColliders.Count == 0 && _leftBodies.Count == 0) return;
+        if (_world != null && !AnyLiveBody())
+        {
+            _world.Clear();
+            foreach (var c in _leftColliders)
+            {
+                c._shape = null;
+                c._body = null;
+                c._attached = null;
+            }
+            foreach (var rb in _leftBodies)
+            {
+                rb._body = null;
+                rb._compound.Clear();
+            }
+        }
+        else
+        {
+            foreach (var c in _leftColliders)
+            {
+                Detach(c);
+                c._attached = null;
+            }
+            foreach (var rb in _leftBodies)
+            {
+                for (int i = rb._compound.Count - 1; i >= 0; i--) Detach(rb._compound[i]);
+                if (rb._body != null && rb._body.IsValid && _world != null) _world.Remove(rb._body);
+                rb._body = null;
+            }
+        }
+        _leftColliders.Clear();
+        _leftBodies.Clear();
+        _bindingDirty = _rebindAll = true;
+    }
+
+    private bool AnyLiveBody()
+    {
+        foreach (var body in _world.RigidBodies)
+        {
+            if (ReferenceEquals(body, _world.NullBody)) continue;
+            if (body.Tag is not EngineObject owner || !owner._destroyed) return true;
+        }
+        return false;
     }
 
     internal void Register(Rigidbody rb)
@@ -119,6 +186,13 @@ internal sealed partial class PhysicsSystem : EngineSystem
         if (!rb._registered) return;
         rb._registered = false;
         _rigidbodies.Remove(rb);
+        if (_bulk)
+        {
+            rb._parked = false;
+            rb._velocity = rb._angularVelocity = rb._pendingVelocityChange = Vector3.Zero;
+            if (rb._body != null) _leftBodies.Add(rb);
+            return;
+        }
         if (!rb.gameObject.activeInHierarchy && rb._body != null && rb._body.IsValid && !HasOtherActiveCollider(rb))
         {
             // The whole object went inactive (a pooled projectile, a creature): park the body with its shapes.
@@ -142,6 +216,12 @@ internal sealed partial class PhysicsSystem : EngineSystem
     internal void Release(Rigidbody rb)
     {
         if (rb._registered) Unregister(rb);
+        if (_bulk && rb._parked)
+        {
+            rb._parked = false;
+            if (rb._body != null) _leftBodies.Add(rb);
+            return;
+        }
         if (!rb._parked) return;
         rb._parked = false;
         for (int i = rb._compound.Count - 1; i >= 0; i--) Detach(rb._compound[i]);
@@ -538,6 +618,9 @@ internal sealed partial class PhysicsSystem : EngineSystem
         }
         _colliders.Clear();
         _unbound.Clear();
+        _bulk = false;
+        _leftColliders.Clear();
+        _leftBodies.Clear();
         _rebindAll = false;
         _rigidbodies.Clear();
         _contacts.Clear();
