@@ -21,6 +21,7 @@ public class EnemyPool : Behaviour
     public int fillPerFrame;
     private bool found;
     private int made;
+    private int _startFrame;
     public static EnemyPool instance;
 
     /// <summary>True once every kind holds its <see cref="spawnCount"/> start creatures.</summary>
@@ -35,12 +36,14 @@ public class EnemyPool : Behaviour
 
     public override void Start()
     {
+        _startFrame = Time.frameCount;
         if (fillPerFrame <= 0) Fill();
     }
 
+    // The filling begins the frame after Start: the scene's first frame has its starts and first physics to do.
     public override void Update()
     {
-        if (!IsFilled) Fill(fillPerFrame);
+        if (!IsFilled && Time.frameCount > _startFrame) Fill(fillPerFrame);
     }
 
     /// <summary>Makes up to <paramref name="count"/> of the start creatures still missing (all by default), in the

@@ -12,6 +12,7 @@ public class GoldManager : Behaviour
     /// <summary>Drops made a frame while the pool fills; 0 makes them all in the first frame.</summary>
     public int fillPerFrame;
     private int usedGold;
+    private int _startFrame;
     public static GoldManager instance;
 
     /// <summary>True once the ring holds its <see cref="spawnCount"/> drops.</summary>
@@ -26,12 +27,14 @@ public class GoldManager : Behaviour
 
     public override void Start()
     {
+        _startFrame = Time.frameCount;
         if (fillPerFrame <= 0) Fill();
     }
 
+    // The filling begins the frame after Start: the scene's first frame has its starts and first physics to do.
     public override void Update()
     {
-        if (!IsFilled) Fill(fillPerFrame);
+        if (!IsFilled && Time.frameCount > _startFrame) Fill(fillPerFrame);
     }
 
     /// <summary>Makes up to <paramref name="count"/> of the drops still missing (all by default).</summary>

@@ -41,10 +41,28 @@ internal sealed partial class PhysicsSystem : EngineSystem
 
     private World World => _world ??= CreateWorld();
 
-    private static World CreateWorld()
+    // A world made ahead on a worker: its buffers are large and zeroed when made, 9-16 ms that the first scene
+    // with physics would otherwise pay in one frame. Empty, it is the same as one made on the spot.
+    private Task<World> _ahead;
+
+    /// <summary>Starts making the world on a worker, for the first scene that needs physics to take ready.</summary>
+    internal void PrepareWorld()
+    {
+        if (_world == null && _ahead == null) _ahead = Task.Run(NewWorld);
+    }
+
+    private World CreateWorld()
     {
         long start = FrameProfile.Now();
-        var w = NewWorld();
+        World w;
+        if (_ahead != null)
+        {
+            w = _ahead.GetAwaiter().GetResult();
+            _ahead = null;
+            FrameProfile.EndWork(typeof(World), "taken", start);
+            return w;
+        }
+        w = NewWorld();
         FrameProfile.EndWork(typeof(World), "created", start);
         return w;
     }
@@ -646,6 +664,11 @@ internal sealed partial class PhysicsSystem : EngineSystem
         _geometryChanged = false;
         _world?.Dispose();
         _world = null;
+        if (_ahead != null)
+        {
+            _ahead.GetAwaiter().GetResult().Dispose();
+            _ahead = null;
+        }
         Collider.ResetSerials();
         ResetMatrix();
     }

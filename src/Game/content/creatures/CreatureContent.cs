@@ -9,8 +9,8 @@ public static class CreatureContent
     /// <summary>Gold drops in the ring.</summary>
     public const int GoldDrops = 10;
 
-    /// <summary>Start creatures made a frame as the scene opens: the 48 take 12 frames of its fade from black, where
-    /// making them in one frame cost that frame 12-60 ms.</summary>
+    /// <summary>Start creatures made a frame as the scene opens: the 48 take 12 frames of its fade from black (from
+    /// its second frame on), where making them in one frame cost that frame 12-60 ms.</summary>
     public const int CreaturesMadePerFrame = 4;
 
     /// <summary>Gold drops (five coins each, with their bodies and effects) made a frame as the scene opens.</summary>

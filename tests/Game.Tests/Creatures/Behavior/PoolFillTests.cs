@@ -33,12 +33,13 @@ public sealed class PoolFillTests : IDisposable
         {
             CombatRig.Step(1);
             frames++;
-            Assert.True(frames <= 12, "the pools are still filling after 12 frames");
+            Assert.True(frames <= 13, "the pools are still filling after 13 frames");
+            // Nothing in the frame of their start, then so many a frame.
             int made = pool.rats.Count + pool.flys.Count + pool.wasps.Count + pool.spiders.Count;
-            Assert.Equal(Math.Min(48, frames * CreatureContent.CreaturesMadePerFrame), made);
-            Assert.Equal(Math.Min(10, frames * CreatureContent.GoldDropsMadePerFrame), gold.goldList.Count);
+            Assert.Equal(Math.Min(48, (frames - 1) * CreatureContent.CreaturesMadePerFrame), made);
+            Assert.Equal(Math.Min(10, (frames - 1) * CreatureContent.GoldDropsMadePerFrame), gold.goldList.Count);
         }
-        Assert.Equal(48 / CreatureContent.CreaturesMadePerFrame, frames);
+        Assert.Equal(1 + 48 / CreatureContent.CreaturesMadePerFrame, frames);
         Assert.Equal(Kinds(full), Kinds(pool));
         Assert.Equal(fullGold.goldList.Select(g => g.name + g.activeSelf), gold.goldList.Select(g => g.name + g.activeSelf));
     }
