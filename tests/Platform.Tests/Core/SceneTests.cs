@@ -22,6 +22,22 @@ public sealed class SceneTests
     }
 
     [Fact]
+    public void GarbageAfterALoad_IsCollectedOnce_AtTheFrameFixedByCount()
+    {
+        Register();
+        SceneManager.collectFramesAfterLoad = 3;
+        SceneManager.LoadSceneImmediate(0);
+        int full = GC.CollectionCount(2);
+        Engine.Step(0.01f);
+        Engine.Step(0.01f);
+        Assert.Equal(full, GC.CollectionCount(2));
+        Engine.Step(0.01f);
+        Assert.Equal(full + 1, GC.CollectionCount(2));
+        for (int i = 0; i < 5; i++) Engine.Step(0.01f);
+        Assert.Equal(full + 1, GC.CollectionCount(2)); // once a load, not every frame after it
+    }
+
+    [Fact]
     public void LoadScene_AtEndOfFrame_KeepsPersistentObjects_AndDestroysTheRest()
     {
         Register();
