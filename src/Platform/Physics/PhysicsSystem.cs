@@ -115,9 +115,10 @@ internal sealed partial class PhysicsSystem : EngineSystem
     // ---- a whole scene going at once ----
 
     // Removing a level's 600-odd bodies from the world one by one took 7-40 ms of the frame that loads the next
-    // scene. While a scene is destroyed the bodies of its colliders and rigid bodies are left where they are, and
-    // once it is gone the world is emptied in one go, or, if anything alive still has a body in it (an object
-    // kept across loads), the bodies left behind are removed one by one as before.
+    // scene, and emptying the world in place about as long. While a scene is destroyed the bodies of its colliders
+    // and rigid bodies are left where they are; once it is gone, a world with nothing alive left in it is dropped
+    // whole and the next one is made on a worker (the new scene takes it at its first use), or, if anything alive
+    // still has a body in it (an object kept across loads), the bodies left behind are removed one by one.
     private bool _bulk;
     private readonly List<Collider> _leftColliders = new(256);
     private readonly List<Rigidbody> _leftBodies = new(64);
@@ -132,7 +133,9 @@ internal sealed partial class PhysicsSystem : EngineSystem
         if (_leftColliders.Count == 0 && _leftBodies.Count == 0) return;
         if (_world != null && !AnyLiveBody())
         {
-            _world.Clear();
+            _world.Dispose();
+            _world = null;
+            PrepareWorld();
             foreach (var c in _leftColliders)
             {
                 c._shape = null;
