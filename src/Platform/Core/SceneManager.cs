@@ -127,9 +127,11 @@ public static class SceneManager
         }
         var old = _active;
         long gone = FrameProfile.Now();
+        var roots = new List<GameObject>(old.RootList);
         PhysicsSystem.Instance.BeginBulkRelease();
-        try { Engine.DestroyAll(new List<GameObject>(old.RootList)); }
+        try { Engine.DestroyAll(roots); }
         finally { PhysicsSystem.Instance.EndBulkRelease(); }
+        Engine.SceneDestroyed(roots);
         FrameProfile.EndWork(typeof(SceneManager), "old scene destroyed", gone);
         old.isLoaded = false;
         _active = new Scene(entry.name, buildIndex);

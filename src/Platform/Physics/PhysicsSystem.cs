@@ -167,6 +167,17 @@ internal sealed partial class PhysicsSystem : EngineSystem
         _bindingDirty = _rebindAll = true;
     }
 
+    // The queries' scratch lists keep the shapes of their last results.
+    internal override void SceneUnloaded()
+    {
+        _contactCandidates.Clear();
+        _queryCandidates.Clear();
+        _queryHits.Clear();
+        _moveCandidates.Clear();
+        _moveSolids.Clear();
+        _moveFloors.Clear();
+    }
+
     private bool AnyLiveBody()
     {
         foreach (var body in _world.RigidBodies)
