@@ -71,6 +71,8 @@ public class EnemyPool : Behaviour
         ParticleSystem.Prepare(go);
         Physics.Prepare(go);
         list.Add(go);
+        // Every pooled creature may be dying at once, so a new high of deaths builds no tween objects.
+        Tweens.Reserve(DamageHandler.DeathTweens * (rats.Count + flys.Count + wasps.Count + spiders.Count));
         return go;
     }
 

@@ -67,14 +67,19 @@ internal sealed partial class PhysicsSystem : EngineSystem
         return w;
     }
 
-    private static World NewWorld() => new()
+    private static World NewWorld()
     {
-        // Jitter2 wants steps no longer than 1/60 s; two substeps keep a 0.02 s step within that.
-        SubstepCount = 2,
-        BroadPhaseFilter = SolidPairs.Instance,
-        NarrowPhaseFilter = null,
-        Gravity = new JVector(0f, -9.81f, 0f),
-    };
+        var world = new World
+        {
+            // Jitter2 wants steps no longer than 1/60 s; two substeps keep a 0.02 s step within that.
+            SubstepCount = 2,
+            BroadPhaseFilter = SolidPairs.Instance,
+            NarrowPhaseFilter = null,
+            Gravity = new JVector(0f, -9.81f, 0f),
+        };
+        PhysicsReserve.Reserve(world);
+        return world;
+    }
 
     // ---- registration: colliders and rigid bodies join while active and enabled ----
 
@@ -394,6 +399,7 @@ internal sealed partial class PhysicsSystem : EngineSystem
     {
         var t = rb.transform;
         var body = World.CreateRigidBody();
+        PhysicsReserve.Reserve(body, moving: true);
         body.Tag = rb;
         body.Position = t.position;
         body.Orientation = t.rotation;
@@ -430,6 +436,7 @@ internal sealed partial class PhysicsSystem : EngineSystem
         else
         {
             body = World.CreateRigidBody();
+            PhysicsReserve.Reserve(body, moving: c is CharacterController || c._attached != null);
             body.Tag = c;
             body.Position = t.position;
             body.Orientation = c.Upright ? JQuaternion.Identity : t.rotation;

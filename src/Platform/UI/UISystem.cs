@@ -17,10 +17,13 @@ internal sealed partial class UISystem : EngineSystem
 {
     public static readonly UISystem Instance = new();
 
-    private readonly List<Canvas> _canvases = new();
-    private readonly List<Canvas> _overlays = new();   // draw order (ascending)
-    private readonly List<Canvas> _worlds = new();     // nearest first
-    private readonly List<float> _worldDistances = new();
+    // Room for the screens' canvases and a world-space bar over every pooled creature out at once, so the first
+    // time that many are out grows no list.
+    private const int CanvasRoom = 128;
+    private readonly List<Canvas> _canvases = new(CanvasRoom);
+    private readonly List<Canvas> _overlays = new(CanvasRoom);   // draw order (ascending)
+    private readonly List<Canvas> _worlds = new(CanvasRoom);     // nearest first
+    private readonly List<float> _worldDistances = new(CanvasRoom);
     private readonly List<FloatingJoystick> _joysticks = new();
     private readonly List<Selectable> _selectables = new();
     private readonly List<WaypointMarker> _markers = new();
