@@ -108,16 +108,19 @@ internal static class SceneRenderer
     {
         _warmUps.Clear();
         void Add(MeshShader shader, bool transparent, Texture2D texture) => _warmUps.Enqueue(() => WarmDraw(shader, transparent, texture));
-        Add(_shaders.Lit, false, _textures.White);
-        Add(_shaders.Lit, false, _textures.Sample);
-        Add(_shaders.Lit, true, _textures.White);
-        Add(_shaders.LitCutout, false, _textures.White);
-        Add(_shaders.LitCutout, false, _textures.Sample);
-        Add(_shaders.LitCutout, true, _textures.White);
+        foreach (bool transparent in new[] { false, true })
+        {
+            Add(_shaders.Lit, transparent, _textures.White);
+            Add(_shaders.LitTextured, transparent, _textures.Sample);
+            Add(_shaders.LitCutout, transparent, _textures.White);
+            Add(_shaders.LitTexturedCutout, transparent, _textures.Sample);
+            Add(_shaders.Unlit, transparent, _textures.White);
+            Add(_shaders.UnlitCutout, transparent, _textures.White);
+        }
+        Add(_shaders.UnlitTextured, false, _textures.Sample);
+        Add(_shaders.UnlitTextured, true, _textures.Blob);
         Add(_shaders.Sphere, true, _textures.White);
-        Add(_shaders.Unlit, false, _textures.White);
-        Add(_shaders.Unlit, true, _textures.White);
-        Add(_shaders.Unlit, true, _textures.Blob);
+        Add(_shaders.SphereCutout, true, _textures.White);
         // The first bake of a navigation mesh runs code nothing has run yet.
         _warmUps.Enqueue(() => NavMeshBuilder.Bake(new[] { NavMeshBuilder.Rectangle(Vector2.Zero, new Vector2(8f, 8f)) },
             new[] { NavMeshBuilder.Circle(Vector2.Zero, 1f, 10) }, 0.4f));
@@ -151,11 +154,20 @@ internal static class SceneRenderer
         _boundTexture = uint.MaxValue;
         _boundPass = -1f;
         Rlgl.EnableDepthTest();
-        Rlgl.EnableColorBlend();
-        if (transparent) Rlgl.DisableDepthMask();
-        else Rlgl.EnableDepthMask();
+        // The rasteriser builds its pixel code for the blend state too: the opaque pass draws unblended.
+        if (transparent)
+        {
+            Rlgl.EnableColorBlend();
+            Rlgl.DisableDepthMask();
+        }
+        else
+        {
+            Rlgl.DisableColorBlend();
+            Rlgl.EnableDepthMask();
+        }
         Draw(shader, _blobMaterial, Meshes.Box, 0, 1, Matrix4x4.Identity, Vector3.Zero, transparent, texture);
         FinishMeshes();
+        Rlgl.EnableColorBlend();
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
         DrawCalls = Triangles = Instances = 0;
@@ -280,7 +292,11 @@ internal static class SceneRenderer
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(CullFaceFront);
             _cull = CullFaceFront;
+            // Opaque pixels replace what is there: unblended, a software rasteriser writes them without first
+            // reading the frame buffer back and mixing.
+            Rlgl.DisableColorBlend();
             DrawRuns(_opaque, opaqueStart, viewProj, camPos, transparentPass: false);
+            Rlgl.EnableColorBlend();
             PassTimes.Mark("opaque");
 
             Rlgl.DisableDepthMask();
@@ -600,7 +616,7 @@ internal static class SceneRenderer
         {
             var head = items[i];
             int end = RunEnd(items, i);
-            Draw(_shaders.For(head.material.shader, head.cutout), head.material, head.mesh, firstInstance + i, end - i, viewProj, camPos, transparentPass, null);
+            Draw(_shaders.For(head.material, head.cutout), head.material, head.mesh, firstInstance + i, end - i, viewProj, camPos, transparentPass, null);
             i = end;
         }
     }
@@ -619,11 +635,11 @@ internal static class SceneRenderer
                 // Inside first, then the near side over it, so the rim reads on both.
                 Rlgl.SetCullFace(CullFaceBack);
                 _cull = CullFaceBack;
-                Draw(_shaders.For(head.material.shader, head.cutout), head.material, head.mesh, firstInstance + i, end - i, viewProj, camPos, true, null);
+                Draw(_shaders.For(head.material, head.cutout), head.material, head.mesh, firstInstance + i, end - i, viewProj, camPos, true, null);
                 Rlgl.SetCullFace(CullFaceFront);
                 _cull = CullFaceFront;
             }
-            Draw(_shaders.For(head.material.shader, head.cutout), head.material, head.mesh, firstInstance + i, end - i, viewProj, camPos, true, null);
+            Draw(_shaders.For(head.material, head.cutout), head.material, head.mesh, firstInstance + i, end - i, viewProj, camPos, true, null);
             i = end;
         }
     }
@@ -631,7 +647,7 @@ internal static class SceneRenderer
     private static void DrawShadowRun(int firstInstance, int count, in Matrix4x4 viewProj, Vector3 camPos)
     {
         if (count == 0) return;
-        Draw(_shaders.Unlit, _blobMaterial, Meshes.Plane, firstInstance, count, viewProj, camPos, true, _textures.Blob);
+        Draw(_shaders.UnlitTextured, _blobMaterial, Meshes.Plane, firstInstance, count, viewProj, camPos, true, _textures.Blob);
     }
 
     private static void Draw(MeshShader s, PMaterial m, PMesh mesh, int firstInstance, int count, in Matrix4x4 viewProj,
@@ -711,6 +727,7 @@ internal static class SceneRenderer
         var fogParams = new Vector4((int)RenderSettings.fogMode, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity);
         if (s.ViewProj >= 0) Rlgl.SetUniformMatrix(s.ViewProj, Matrix4x4.Transpose(viewProj));
         s.Set(s.LightDir, dir);
+        s.Set(s.ToLight, dir.LengthSquared() > 1e-12f ? -Vector3.Normalize(dir) : Vector3.UnitY);
         s.Set(s.LightColor, new Vector3(lc.r, lc.g, lc.b));
         s.Set(s.AmbientSky, Rgb(RenderSettings.ambientLight));
         s.Set(s.AmbientGround, Rgb(RenderSettings.ambientGroundColor));
