@@ -15,28 +15,57 @@ internal static class CodeWarmer
     private static Task _running;
     private static int _pending;
 
-    /// <summary>Starts the compiling (once per process).</summary>
+    /// <summary>
+    /// Starts the compiling (once per process); the methods are gathered on the workers too. Not where the game's
+    /// code was compiled ahead of time: there it bought nothing measurable, and took up to three cores from the
+    /// start.
+    /// </summary>
     public static void Start()
     {
-        if (_running != null) return;
+        if (_running != null || CompiledAhead(typeof(GameHost).Assembly)) return;
+        // Until the list exists nothing is known to be compiled.
+        _pending = int.MaxValue;
+        _running = Task.Factory.StartNew(Run, TaskCreationOptions.LongRunning);
+    }
+
+    private static void Run()
+    {
         var methods = Collect();
-        _pending = methods.Count;
+        Volatile.Write(ref _pending, methods.Count);
         // A few threads, not all cores: the machine is shared and the main thread has its own frames to make.
         int threads = Math.Clamp(Environment.ProcessorCount / 4, 1, 3);
-        var parts = new Task[threads];
-        for (int t = 0; t < threads; t++)
+        var parts = new Task[threads - 1];
+        for (int t = 1; t < threads; t++)
         {
             int first = t;
-            parts[t] = Task.Factory.StartNew(() =>
-            {
-                for (int i = first; i < methods.Count; i += threads)
-                {
-                    Prepare(methods[i]);
-                    Interlocked.Decrement(ref _pending);
-                }
-            }, TaskCreationOptions.LongRunning);
+            parts[t - 1] = Task.Factory.StartNew(() => Compile(methods, first, threads), TaskCreationOptions.LongRunning);
         }
-        _running = Task.WhenAll(parts);
+        Compile(methods, 0, threads);
+        Task.WaitAll(parts);
+    }
+
+    private static void Compile(List<Work> methods, int first, int stride)
+    {
+        for (int i = first; i < methods.Count; i += stride)
+        {
+            Prepare(methods[i]);
+            Interlocked.Decrement(ref _pending);
+        }
+    }
+
+    /// <summary>True when the assembly's file is a ReadyToRun image (its native code made at build time).</summary>
+    internal static bool CompiledAhead(Assembly assembly)
+    {
+        try
+        {
+            using var file = File.OpenRead(assembly.Location);
+            using var pe = new System.Reflection.PortableExecutable.PEReader(file);
+            return pe.PEHeaders.CorHeader is { ManagedNativeHeaderDirectory.Size: > 0 };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException or ArgumentException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Methods still to compile.</summary>

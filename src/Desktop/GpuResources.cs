@@ -93,18 +93,26 @@ internal sealed class ShaderSet
 {
     public MeshShader Lit, LitCutout, LitTextured, LitTexturedCutout, Sphere, SphereCutout, Unlit, UnlitCutout, UnlitTextured, UnlitTexturedCutout;
 
-    public static ShaderSet Load(string dir) => new()
+    public static ShaderSet Load(string dir)
     {
-        Lit = MeshShader.Load(dir, "lit.fs"),
-        LitCutout = MeshShader.Load(dir, "lit.fs", cutout: true),
-        LitTextured = MeshShader.Load(dir, "lit.fs", textured: true),
-        LitTexturedCutout = MeshShader.Load(dir, "lit.fs", cutout: true, textured: true),
-        Sphere = MeshShader.Load(dir, "sphere.fs"),
-        SphereCutout = MeshShader.Load(dir, "sphere.fs", cutout: true),
-        Unlit = MeshShader.Load(dir, "unlit.fs"),
-        UnlitCutout = MeshShader.Load(dir, "unlit.fs", cutout: true),
-        UnlitTextured = MeshShader.Load(dir, "unlit.fs", textured: true),
-        UnlitTexturedCutout = MeshShader.Load(dir, "unlit.fs", cutout: true, textured: true),
+        var set = new ShaderSet();
+        foreach (var step in set.LoadSteps(dir)) step();
+        return set;
+    }
+
+    /// <summary>Compiles the shaders one a step, so the work can spread over frames.</summary>
+    public List<Action> LoadSteps(string dir) => new()
+    {
+        () => Lit = MeshShader.Load(dir, "lit.fs"),
+        () => LitCutout = MeshShader.Load(dir, "lit.fs", cutout: true),
+        () => LitTextured = MeshShader.Load(dir, "lit.fs", textured: true),
+        () => LitTexturedCutout = MeshShader.Load(dir, "lit.fs", cutout: true, textured: true),
+        () => Sphere = MeshShader.Load(dir, "sphere.fs"),
+        () => SphereCutout = MeshShader.Load(dir, "sphere.fs", cutout: true),
+        () => Unlit = MeshShader.Load(dir, "unlit.fs"),
+        () => UnlitCutout = MeshShader.Load(dir, "unlit.fs", cutout: true),
+        () => UnlitTextured = MeshShader.Load(dir, "unlit.fs", textured: true),
+        () => UnlitTexturedCutout = MeshShader.Load(dir, "unlit.fs", cutout: true, textured: true),
     };
 
     public MeshShader[] All => new[] { Lit, LitCutout, LitTextured, LitTexturedCutout, Sphere, SphereCutout, Unlit, UnlitCutout, UnlitTextured, UnlitTexturedCutout };
@@ -215,11 +223,23 @@ internal sealed class TextureCache
 
     public void Load()
     {
-        White = Upload(TextureGenerator.Solid(4, 255, 255, 255, 255), 4, false, TextureWrap.Repeat);
-        Blob = Upload(TextureGenerator.Blob(64), 64, true, TextureWrap.Clamp);
-        var sample = new Platform.ProceduralTexture(Platform.ProceduralPattern.Noise, Platform.Color.white, Platform.Color.gray, 2, 0, 16);
-        Sample = Upload(TextureGenerator.Generate(sample, 16), 16, true, TextureWrap.Repeat);
+        foreach (var step in LoadSteps()) step();
     }
+
+    /// <summary>
+    /// The built-in textures one a step: the first mipmapped one costs a software renderer the compiling of its
+    /// mipmap pass, tens of milliseconds, and should not share a frame with the others.
+    /// </summary>
+    public List<Action> LoadSteps() => new()
+    {
+        () => White = Upload(TextureGenerator.Solid(4, 255, 255, 255, 255), 4, false, TextureWrap.Repeat),
+        () => Blob = Upload(TextureGenerator.Blob(64), 64, true, TextureWrap.Clamp),
+        () =>
+        {
+            var sample = new Platform.ProceduralTexture(Platform.ProceduralPattern.Noise, Platform.Color.white, Platform.Color.gray, 2, 0, 16);
+            Sample = Upload(TextureGenerator.Generate(sample, 16), 16, true, TextureWrap.Repeat);
+        },
+    };
 
     private readonly Dictionary<object, Texture2D> _standIns = new();
     private readonly Dictionary<object, Task<byte[]>> _making = new();

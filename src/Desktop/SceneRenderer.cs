@@ -85,15 +85,27 @@ internal static class SceneRenderer
     /// <summary>Meshes drawn in the last frame (instances of meshes, shadow discs included; particles not).</summary>
     public static int Instances { get; private set; }
 
-    public static unsafe void Load()
+    public static void Load()
+    {
+        foreach (var step in LoadSteps()) step();
+    }
+
+    /// <summary>The loading in steps (a shader or a texture each), to be spread over frames; in order.</summary>
+    public static unsafe List<Action> LoadSteps()
     {
         string dir = Path.Combine(AppContext.BaseDirectory, "shaders");
-        _shaders = ShaderSet.Load(dir);
-        _textures.Load();
-        _blobMaterial = new PMaterial(ShaderKind.UnlitTransparent, new PColor(0.1f, 0.08f, 0.12f, 0.62f));
-        _instanceBuffer = Rlgl.LoadVertexBuffer(null, 0, true);
-        QueueWarmUps();
-        _loaded = true;
+        var shaders = new ShaderSet();
+        var steps = shaders.LoadSteps(dir);
+        steps.AddRange(_textures.LoadSteps());
+        steps.Add(() =>
+        {
+            _shaders = shaders;
+            _blobMaterial = new PMaterial(ShaderKind.UnlitTransparent, new PColor(0.1f, 0.08f, 0.12f, 0.62f));
+            _instanceBuffer = Rlgl.LoadVertexBuffer(null, 0, true);
+            QueueWarmUps();
+            _loaded = true;
+        });
+        return steps;
     }
 
     private static readonly Queue<Action> _warmUps = new();
@@ -242,7 +254,10 @@ internal static class SceneRenderer
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(vx, glY, vw, vh);
         }
-        Clear(cam, vx, vy, vw, vh);
+        // A camera that only clears depth clears it once it has something to draw: the depth the cameras before
+        // it left stays for the world-space labels that the scene hides.
+        bool depthOnly = cam.clearFlags == CameraClearFlags.Depth;
+        if (!depthOnly) Clear(cam, vx, vy, vw, vh);
         PassTimes.Mark("clear");
 
         var view = cam.worldToCameraMatrix;
@@ -259,6 +274,7 @@ internal static class SceneRenderer
             if (partial) Rlgl.DisableScissorTest();
             return;
         }
+        if (depthOnly) Clear(cam, vx, vy, vw, vh);
 
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelview = Rlgl.GetMatrixModelview();

@@ -22,7 +22,7 @@ internal static class UiBatch
     private const int Stride = 24;
 
     private static Vertex[] _vertices = new Vertex[4 * 1024];
-    private static readonly List<(uint texture, int firstQuad)> _runs = new(64);
+    private static readonly List<(uint texture, int firstQuad, bool depth)> _runs = new(64);
     private static int _quads;
     private static uint _vao, _vbo, _ebo;
     private static Shader _shader;
@@ -80,17 +80,25 @@ internal static class UiBatch
 
     /// <summary>A quad with its corners in window pixels, in order around it, and their texture coordinates.</summary>
     public static void Quad(uint texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3,
-        Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3, Color c)
+        Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3, Color c) =>
+        Quad(texture, p0, p1, p2, p3, t0, t1, t2, t3, c, default, false);
+
+    /// <summary>
+    /// The same, tested against the depth the 3D frame left: <paramref name="depth"/> holds the four corners'
+    /// depths in the scene camera's clip space (-1 near, 1 far), so nearer scene surfaces hide the quad.
+    /// </summary>
+    public static void Quad(uint texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3,
+        Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3, Color c, Vector4 depth, bool depthTested)
     {
         if (_quads == MaxQuads) Flush();
-        if (_runs.Count == 0 || _runs[^1].texture != texture) _runs.Add((texture, _quads));
+        if (_runs.Count == 0 || _runs[^1].texture != texture || _runs[^1].depth != depthTested) _runs.Add((texture, _quads, depthTested));
         int v = _quads * 4;
         if (v + 4 > _vertices.Length) Array.Resize(ref _vertices, _vertices.Length * 2);
         uint rgba = c.R | ((uint)c.G << 8) | ((uint)c.B << 16) | ((uint)c.A << 24);
-        _vertices[v] = new Vertex { x = p0.X, y = p0.Y, u = t0.X, v = t0.Y, rgba = rgba };
-        _vertices[v + 1] = new Vertex { x = p1.X, y = p1.Y, u = t1.X, v = t1.Y, rgba = rgba };
-        _vertices[v + 2] = new Vertex { x = p2.X, y = p2.Y, u = t2.X, v = t2.Y, rgba = rgba };
-        _vertices[v + 3] = new Vertex { x = p3.X, y = p3.Y, u = t3.X, v = t3.Y, rgba = rgba };
+        _vertices[v] = new Vertex { x = p0.X, y = p0.Y, z = depth.X, u = t0.X, v = t0.Y, rgba = rgba };
+        _vertices[v + 1] = new Vertex { x = p1.X, y = p1.Y, z = depth.Y, u = t1.X, v = t1.Y, rgba = rgba };
+        _vertices[v + 2] = new Vertex { x = p2.X, y = p2.Y, z = depth.Z, u = t2.X, v = t2.Y, rgba = rgba };
+        _vertices[v + 3] = new Vertex { x = p3.X, y = p3.Y, z = depth.W, u = t3.X, v = t3.Y, rgba = rgba };
         _quads++;
     }
 
@@ -116,14 +124,35 @@ internal static class UiBatch
         int unit = 0;
         Rlgl.SetUniform(_sampler, &unit, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(0);
+        bool depthOn = false;
         for (int r = 0; r < _runs.Count; r++)
         {
             int first = _runs[r].firstQuad;
             int end = r + 1 < _runs.Count ? _runs[r + 1].firstQuad : _quads;
+            if (_runs[r].depth != depthOn)
+            {
+                // Tested against the scene, never written: the interface's own quads do not hide each other.
+                depthOn = _runs[r].depth;
+                if (depthOn)
+                {
+                    Rlgl.EnableDepthTest();
+                    Rlgl.DisableDepthMask();
+                }
+                else
+                {
+                    Rlgl.DisableDepthTest();
+                    Rlgl.EnableDepthMask();
+                }
+            }
             Rlgl.EnableTexture(_runs[r].texture);
             Rlgl.DrawVertexArrayElements(first * 6, (end - first) * 6, null);
             DrawCalls++;
             Triangles += (end - first) * 2;
+        }
+        if (depthOn)
+        {
+            Rlgl.DisableDepthTest();
+            Rlgl.EnableDepthMask();
         }
         Rlgl.DisableTexture();
         Rlgl.DisableShader();

@@ -14,6 +14,8 @@ internal sealed class FontAtlas
     public GlyphInfo[] glyphs;
     /// <summary>Atlas pixels per em (raylib sizes fonts by ascent + descent, not by the em).</summary>
     public float pixelsPerEm;
+    /// <summary>The atlas' RGBA pixels when they were made here rather than read back from the GPU; null once used.</summary>
+    public byte[] rgba;
 }
 
 /// <summary>
@@ -26,6 +28,9 @@ internal static class UiFonts
 {
     private static readonly int[] Sizes = { 20, 36, 64, 112 };
 
+    /// <summary>Atlases per font.</summary>
+    public static int SizeCount => Sizes.Length;
+
     private static readonly int[] Extra =
     {
         0x2022, 0x2026, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192,
@@ -37,6 +42,17 @@ internal static class UiFonts
     private const int IndexSize = 0x2800;
     private static readonly Dictionary<PFont, FontAtlas[]> _atlases = new();
     private static FontAtlas[] _fallback;
+    private static readonly Dictionary<string, Task<Rasterised[]>> _rasterising = new();
+
+    /// <summary>One size of a font rasterised off the GPU: raylib's glyphs and boxes and the atlas image.</summary>
+    private sealed unsafe class Rasterised
+    {
+        public int size;
+        public GlyphInfo* glyphs;
+        public Rectangle* recs;
+        public Image atlas;
+        public byte[] rgba;
+    }
 
     private static void BuildCodepoints()
     {
@@ -67,14 +83,114 @@ internal static class UiFonts
         }
         set = new FontAtlas[Sizes.Length];
         float emPerLine = font.ascent + font.descent; // raylib's pixel size covers ascent + descent
+        var ready = TakeRasterised(path);
         for (int i = 0; i < Sizes.Length; i++)
         {
-            var f = Raylib.LoadFontEx(path, Sizes[i], _codepoints, _codepoints.Length);
+            var f = ready?[i] != null ? Upload(ready[i]) : LoadDirect(path, Sizes[i]);
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
             set[i] = Copy(f, Sizes[i] / emPerLine);
+            set[i].rgba = ready?[i]?.rgba;
         }
         _atlases[font] = set;
         return set;
+    }
+
+    /// <summary>One size of a font rasterised and uploaded by raylib in one go, on this thread.</summary>
+    internal static Font LoadDirect(string path, int size)
+    {
+        BuildCodepoints();
+        return Raylib.LoadFontEx(path, size, _codepoints, _codepoints.Length);
+    }
+
+    /// <summary>As <see cref="LoadDirect"/>, described as the renderer keeps it.</summary>
+    internal static FontAtlas LoadDirectAtlas(string path, int size) => Copy(LoadDirect(path, size), size);
+
+    /// <summary>A texture's pixels read back from the GPU as RGBA.</summary>
+    internal static unsafe byte[] ReadRgba(Texture2D texture)
+    {
+        var image = Raylib.LoadImageFromTexture(texture);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        var px = new byte[image.Width * image.Height * 4];
+        System.Runtime.InteropServices.Marshal.Copy((IntPtr)image.Data, px, 0, px.Length);
+        Raylib.UnloadImage(image);
+        return px;
+    }
+
+    /// <summary>
+    /// Starts rasterising the fonts at <paramref name="paths"/> on a worker: that needs no GPU, so it runs while
+    /// the window opens, and <see cref="For"/> only uploads the atlases. The font files are read by path alone,
+    /// touching no engine state.
+    /// </summary>
+    public static void BeginRasterising(IEnumerable<string> paths)
+    {
+        BuildCodepoints();
+        foreach (var path in paths)
+        {
+            if (path == null || _rasterising.ContainsKey(path)) continue;
+            var codepoints = _codepoints;
+            _rasterising[path] = Task.Run(() => Rasterise(path, codepoints));
+        }
+    }
+
+    private static unsafe Rasterised[] Rasterise(string path, int[] codepoints)
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+        var sizes = new Rasterised[Sizes.Length];
+        fixed (byte* file = data)
+        fixed (int* cps = codepoints)
+        {
+            for (int i = 0; i < Sizes.Length; i++)
+            {
+                // What raylib's own TrueType loading does before it uploads: the glyphs, then the packed atlas.
+                var glyphs = Raylib.LoadFontData(file, data.Length, Sizes[i], cps, codepoints.Length, FontType.Default);
+                if (glyphs == null) continue;
+                Rectangle* recs = null;
+                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, Sizes[i], RaylibTtfPadding, 0);
+                var r = new Rasterised { size = Sizes[i], glyphs = glyphs, recs = recs, atlas = atlas };
+                if (atlas.Width * atlas.Height <= GlyphCopyLimit)
+                {
+                    // The pixels the glyph copy would otherwise read back from the GPU.
+                    var copy = Raylib.ImageCopy(atlas);
+                    Raylib.ImageFormat(ref copy, PixelFormat.UncompressedR8G8B8A8);
+                    r.rgba = new byte[copy.Width * copy.Height * 4];
+                    System.Runtime.InteropServices.Marshal.Copy((IntPtr)copy.Data, r.rgba, 0, r.rgba.Length);
+                    Raylib.UnloadImage(copy);
+                }
+                sizes[i] = r;
+            }
+        }
+        return sizes;
+    }
+
+    /// <summary>Atlases up to this many pixels are copied into the interface's sprite atlas.</summary>
+    public const int GlyphCopyLimit = 1024 * 512;
+
+    // raylib's padding round each glyph of a TrueType atlas.
+    private const int RaylibTtfPadding = 4;
+
+    private static Rasterised[] TakeRasterised(string path)
+    {
+        if (!_rasterising.Remove(path, out var job)) return null;
+        // Joined here, so the atlases are the same whichever thread finished first.
+        return job.GetAwaiter().GetResult();
+    }
+
+    private static unsafe Font Upload(Rasterised r)
+    {
+        var f = new Font
+        {
+            BaseSize = r.size,
+            GlyphCount = _codepoints.Length,
+            GlyphPadding = RaylibTtfPadding,
+            Glyphs = r.glyphs,
+            Recs = r.recs,
+            Texture = Raylib.LoadTextureFromImage(r.atlas),
+        };
+        Raylib.UnloadImage(r.atlas);
+        return f;
     }
 
     private static FontAtlas[] Fallback()
@@ -125,8 +241,22 @@ internal static class UiFonts
         return set[^1];
     }
 
-    public static void Unload()
+    public static unsafe void Unload()
     {
+        // Atlases rasterised but never uploaded are freed too.
+        foreach (var job in _rasterising.Values)
+        {
+            var sizes = job.GetAwaiter().GetResult();
+            if (sizes == null) continue;
+            foreach (var r in sizes)
+            {
+                if (r == null) continue;
+                Raylib.UnloadFontData(r.glyphs, _codepoints.Length);
+                Raylib.MemFree(r.recs);
+                Raylib.UnloadImage(r.atlas);
+            }
+        }
+        _rasterising.Clear();
         foreach (var set in _atlases.Values)
             foreach (var a in set)
                 if (_fallback == null || !ReferenceEquals(set, _fallback)) Raylib.UnloadFont(a.font);

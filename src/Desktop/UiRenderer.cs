@@ -12,7 +12,8 @@ namespace Desktop;
 /// Draws the UI canvases over the 3D frame: world-space canvases first (their rectangles projected through
 /// their camera, farthest first), then the overlay canvases bottom to top. Images are their sprites tinted by
 /// colour × transition tint × canvas-group alpha, sliced by the sprite border or cut by the fill; texts are
-/// TrueType glyphs placed by the Platform layout, with their shadow and outline copies behind them.
+/// TrueType glyphs placed by the Platform layout, with their shadow and outline copies behind them. World-space
+/// canvases marked <see cref="Canvas.occludedByScene"/> are tested against the scene's depth.
 /// </summary>
 internal static class UiRenderer
 {
@@ -31,23 +32,51 @@ internal static class UiRenderer
     // the element being drawn: local (canvas units, y up) to window pixels
     private static Matrix4x4 _m;
     private static bool _worldSpace;
+    // a world-space canvas that the scene's nearer surfaces hide: its quads carry the camera's clip depth
+    private static bool _depthTested;
+    private static Matrix4x4 _viewProjection;
     private static Platform.Camera _camera;
     private static float _sx = 1f, _sy = 1f;
     private static float _screenH;
 
     public static void Load()
     {
+        LoadFirst();
+        foreach (var step in LoadSteps()) step();
+    }
+
+    /// <summary>What any first frame needs: the batch and the sprite atlas. Fonts load when first drawn.</summary>
+    public static void LoadFirst()
+    {
         // Fresh resources start with an unlimited first frame: whoever draws it once sees every image made.
         FrameBudget.Reset();
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        UiFonts.For(Platform.Font.Bold);
-        UiFonts.For(Platform.Font.Regular);
         UiBatch.Load();
         _atlas.Load();
-        // Read back and copied into the sprite atlas now, while the window opens, not in the first frame that
-        // shows each size (70 ms in the frame that opens the game scene on a software renderer).
-        foreach (var a in UiFonts.For(Platform.Font.Bold)) GlyphTexture(a);
-        foreach (var a in UiFonts.For(Platform.Font.Regular)) GlyphTexture(a);
+    }
+
+    /// <summary>
+    /// The rest, a small step each: both fonts' atlases and their copies into the sprite atlas, made ahead rather
+    /// than in the first frame that shows each size (70 ms in the frame that opens the game scene on a software
+    /// renderer).
+    /// </summary>
+    public static List<Action> LoadSteps()
+    {
+        var steps = new List<Action>();
+        foreach (var font in new[] { Platform.Font.Bold, Platform.Font.Regular })
+        {
+            steps.Add(() => UiFonts.For(font));
+            for (int i = 0; i < UiFonts.SizeCount; i++)
+            {
+                int size = i;
+                steps.Add(() =>
+                {
+                    var set = UiFonts.For(font);
+                    if (size < set.Length) GlyphTexture(set[size]);
+                });
+            }
+        }
+        return steps;
     }
 
     /// <summary>Draw calls and triangles of the last frame's UI.</summary>
@@ -108,13 +137,19 @@ internal static class UiRenderer
         _m = rt.localToWorldMatrix;
         _worldSpace = item.root.renderMode == RenderMode.WorldSpace;
         _camera = _worldSpace ? (item.root.worldCamera != null ? item.root.worldCamera : Platform.Camera.main) : null;
+        _depthTested = _camera != null && item.root.occludedByScene;
+        if (_depthTested) _viewProjection = _camera.worldToCameraMatrix * SceneRenderer.GlProjection(_camera);
         return !_worldSpace || _camera != null;
     }
 
     /// <summary>Local point to window pixels (top-left origin); false when behind the camera.</summary>
-    private static bool ToScreen(Vector2 local, out Vector2 s)
+    private static bool ToScreen(Vector2 local, out Vector2 s) => ToScreen(local, out s, out _);
+
+    /// <summary>The same, with the point's clip depth as the scene's camera drew it (0 unless depth-tested).</summary>
+    private static bool ToScreen(Vector2 local, out Vector2 s, out float depth)
     {
         var w = Vector3.Transform(new Vector3(local, 0f), _m);
+        depth = 0f;
         if (!_worldSpace)
         {
             s = new Vector2(w.X * _sx, (_screenH - w.Y) * _sy);
@@ -122,6 +157,11 @@ internal static class UiRenderer
         }
         var p = _camera.WorldToScreenPoint(w);
         s = new Vector2(p.X * _sx, p.Y * _sy);
+        if (_depthTested)
+        {
+            var clip = Vector4.Transform(new Vector4(w, 1f), _viewProjection);
+            if (clip.W > 1e-6f) depth = clip.Z / clip.W;
+        }
         return p.Z > _camera.nearClipPlane * 0.5f;
     }
 
@@ -227,17 +267,18 @@ internal static class UiRenderer
             if (n == 0) return;
             // Each triangle goes out as a quad with its last corner repeated.
             Span<Vector2> sp = stackalloc Vector2[3];
+            Span<float> dp = stackalloc float[3];
             for (int i = 0; i + 2 < n; i += 3)
             {
                 bool ok = true;
                 for (int k = 0; k < 3; k++)
                 {
                     var p = tris[i + k];
-                    ok &= ToScreen(new Vector2(r.x + p.X * r.width, r.y + p.Y * r.height), out sp[k]);
+                    ok &= ToScreen(new Vector2(r.x + p.X * r.width, r.y + p.Y * r.height), out sp[k], out dp[k]);
                 }
                 if (!ok) continue;
                 Vector2 t0 = Uv(tex, tris[i]), t1 = Uv(tex, tris[i + 1]), t2 = Uv(tex, tris[i + 2]);
-                UiBatch.Quad(tex.Id, sp[0], sp[1], sp[2], sp[2], t0, t1, t2, t2, col);
+                UiBatch.Quad(tex.Id, sp[0], sp[1], sp[2], sp[2], t0, t1, t2, t2, col, new Vector4(dp[0], dp[1], dp[2], dp[2]), _depthTested);
             }
             return;
         }
@@ -272,9 +313,10 @@ internal static class UiRenderer
     /// <summary>A local rectangle with texture coordinates measured from the sprite's lower-left corner.</summary>
     private static void Quad(UiTexture tex, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, RColor col)
     {
-        if (!ToScreen(new Vector2(x0, y0), out var a) || !ToScreen(new Vector2(x0, y1), out var b) ||
-            !ToScreen(new Vector2(x1, y1), out var c) || !ToScreen(new Vector2(x1, y0), out var d)) return;
-        UiBatch.Quad(tex.Id, b, a, d, c, Uv(tex, new Vector2(u0, v1)), Uv(tex, new Vector2(u0, v0)), Uv(tex, new Vector2(u1, v0)), Uv(tex, new Vector2(u1, v1)), col);
+        if (!ToScreen(new Vector2(x0, y0), out var a, out float za) || !ToScreen(new Vector2(x0, y1), out var b, out float zb) ||
+            !ToScreen(new Vector2(x1, y1), out var c, out float zc) || !ToScreen(new Vector2(x1, y0), out var d, out float zd)) return;
+        UiBatch.Quad(tex.Id, b, a, d, c, Uv(tex, new Vector2(u0, v1)), Uv(tex, new Vector2(u0, v0)), Uv(tex, new Vector2(u1, v0)), Uv(tex, new Vector2(u1, v1)), col,
+            new Vector4(zb, za, zd, zc), _depthTested);
     }
 
     private static void Quad(Texture2D tex, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, RColor col) =>
@@ -300,7 +342,13 @@ internal static class UiRenderer
         if (_glyphTextures.TryGetValue(id, out var t)) return t;
         t = new UiTexture(id, Whole);
         long start = FrameProfile.Now();
-        if (font.texture.Width * font.texture.Height <= 1024 * 512)
+        if (font.rgba != null)
+        {
+            // Rasterised here: no read-back from the GPU.
+            if (_atlas.TryAdd(font.rgba, font.texture.Width, font.texture.Height, out var rect)) t = new UiTexture(_atlas.TextureId, rect);
+            font.rgba = null;
+        }
+        else if (font.texture.Width * font.texture.Height <= UiFonts.GlyphCopyLimit)
         {
             var image = Raylib.LoadImageFromTexture(font.texture);
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);

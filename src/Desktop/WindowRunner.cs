@@ -16,15 +16,33 @@ internal static class WindowRunner
         PassTimes.Enabled = o.PassTimes;
         FrameProfile.Enabled = stats != null;
         // A replay is watched at the screen size it was recorded at.
-        OpenWindow(replay?.Width ?? o.Width, replay?.Height ?? o.Height, o.Msaa);
+        int width = replay?.Width ?? o.Width, height = replay?.Height ?? o.Height;
+        // Neither the boot nor the fonts need the window: the loading scene is built and the type rasterised on
+        // workers while it opens (most of a second's start otherwise spent one after the other). The game reads
+        // the size asked for; the window's own size reaches it before its first step, as a resize would.
+        bool vsync = QualitySettings.vSyncCount > 0;
+        UiFonts.BeginRasterising(new[] { Platform.Font.Bold.path, Platform.Font.Regular.path });
+        var hostOptions = Program.HostOptionsFrom(o, width, height, replay);
+        var boot = Task.Run(() => GameHost.Start(hostOptions));
+        try
+        {
+            OpenWindow(width, height, o.Msaa, vsync);
+        }
+        catch
+        {
+            Abandon(boot);
+            throw;
+        }
         _windowOpenAt = SinceStart();
         GameHost host = null;
         try
         {
-            host = GameHost.Start(Program.HostOptionsFrom(o, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), replay));
+            host = boot.GetAwaiter().GetResult();
             _bootedAt = SinceStart();
+            // Opened after the boot, whose reset of the engine's state it would otherwise race.
+            InputBackend.Open();
             QualitySettings.antiAliasing = _msaa ? 4 : 0;
-            LoadRenderers();
+            LoadFirstRenderers();
             _renderersAt = SinceStart();
             try
             {
@@ -44,37 +62,66 @@ internal static class WindowRunner
         return replay != null ? ReplaySession.Verdict(host, replay, Console.Out) : 0;
     }
 
+    /// <summary>A boot whose window never opened: waited for, so its data directory is let go.</summary>
+    private static void Abandon(Task<GameHost> boot)
+    {
+        try
+        {
+            boot.GetAwaiter().GetResult().Dispose();
+        }
+        catch (Exception)
+        {
+            // The window's failure is the one reported.
+        }
+    }
+
     private static bool _msaa;
     private static double _windowOpenAt, _bootedAt, _renderersAt;
+    private static long _jittedAtMenu;
 
     /// <summary>Seconds since the process started (the runtime's own start-up included).</summary>
     private static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
 
     private static void LoadRenderers()
     {
+        LoadFirstRenderers();
+        DeferredLoading.Finish();
+    }
+
+    /// <summary>What the first frame draws with; the rest is queued for the frames after it.</summary>
+    private static void LoadFirstRenderers()
+    {
+        DeferredLoading.Clear();
         FrameBudget.Reset();
-        SceneRenderer.Load();
-        ParticleRenderer.Load();
-        UiRenderer.Load();
+        UiRenderer.LoadFirst();
+        DeferredLoading.Add(SceneRenderer.LoadSteps());
+        DeferredLoading.Add(new Action[] { ParticleRenderer.Load });
+        DeferredLoading.Add(UiRenderer.LoadSteps());
     }
 
     private static void UnloadRenderers()
     {
+        DeferredLoading.Clear();
         UiRenderer.Unload();
         ParticleRenderer.Unload();
         SceneRenderer.Unload();
     }
 
+    /// <summary>Whether this frame draws more than the loading screen's interface.</summary>
+    private static bool SceneDrawn() =>
+        SceneManager.GetActiveScene().buildIndex != 0 || RenderView.renderers.Count > 0 || RenderView.particleSystems.Count > 0;
+
     /// <summary>
     /// Opens the window, with multisampling when asked for, or by default when the machine draws with a GPU: a
     /// software rasteriser pays for every sample, and 4x doubles its frame time.
     /// </summary>
-    private static void OpenWindow(int width, int height, bool? msaa)
+    private static void OpenWindow(int width, int height, bool? msaa, bool vsync)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         bool software = LikelySoftwareRenderer();
         if (software) DriverOptions.ForSoftwareRenderer();
         bool want = msaa ?? !software;
+        _vsync = vsync;
         InitWindow(width, height, want);
         if (msaa == null && _msaa && IsSoftwareRenderer(GlNative.Renderer()))
         {
@@ -86,14 +133,15 @@ internal static class WindowRunner
         Raylib.SetWindowMinSize(180, 320);
         // Esc belongs to the game (pause), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
-        InputBackend.Open();
     }
+
+    private static bool _vsync;
 
     private static void InitWindow(int width, int height, bool msaa)
     {
         var flags = ConfigFlags.ResizableWindow;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
-        if (QualitySettings.vSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        if (_vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, "LifeSpheres");
         _msaa = msaa;
@@ -116,6 +164,7 @@ internal static class WindowRunner
         var pos = Raylib.GetWindowPosition();
         UnloadRenderers();
         Raylib.CloseWindow();
+        _vsync = QualitySettings.vSyncCount > 0;
         InitWindow(w, h, want);
         Raylib.SetWindowPosition((int)pos.X, (int)pos.Y);
         Raylib.SetWindowMinSize(180, 320);
@@ -164,6 +213,8 @@ internal static class WindowRunner
         var clock = new FrameClock();
         var sw = new Stopwatch();
         var frameClock = Stopwatch.StartNew();
+        var frameStart = Stopwatch.StartNew();
+        bool menuDrawn = false;
         while (!Raylib.WindowShouldClose() && !Application.QuitRequested && (o.Frames == null || frame < o.Frames) && !host.ReplayFinished)
         {
             // The command line's cap wins over the game's own request.
@@ -186,7 +237,11 @@ internal static class WindowRunner
             SetFramebufferWidth(Raylib.GetRenderWidth());
             SetFramebufferHeight(Raylib.GetRenderHeight());
 
-            float step = clock.Next(Raylib.GetFrameTime());
+            // Each frame steps by the one before it, timed from its start: the first frame's by nothing done
+            // before it (raylib's own frame time counts from the window's opening), so the loading screen's
+            // pacing starts with the first frame shown.
+            float step = clock.Next((float)frameStart.Elapsed.TotalSeconds);
+            frameStart.Restart();
             float dt = o.FrameTime ?? step;
             PassTimes.Begin();
 
@@ -198,6 +253,9 @@ internal static class WindowRunner
             if (o.DumpFrame != null && o.Frames != null && frame + 1 == o.Frames) FrameDump.Begin();
             Raylib.BeginDrawing();
             long drawn = FrameProfile.Now();
+            DeferredLoading.Step(SceneDrawn());
+            FrameProfile.AddUp(typeof(DeferredLoading), "loading", drawn);
+            drawn = FrameProfile.Now();
             SceneRenderer.DrawCameras(Screen.width, Screen.height);
             FrameProfile.AddUp(typeof(SceneRenderer), "cameras", drawn);
             drawn = FrameProfile.Now();
@@ -228,6 +286,8 @@ internal static class WindowRunner
             FrameProfile.AddUp(typeof(Raylib), "end drawing", drawn);
             drawMs += sw.Elapsed.TotalMilliseconds;
             PassTimes.Mark("swap");
+            // The game's time starts when its first frame is on the screen, not with the work before that.
+            if (frame == 1) frameStart.Restart();
             stats?.SeeFrame(frameClock.Elapsed.TotalMilliseconds);
             stats?.SeeProfile(frameClock.Elapsed.TotalMilliseconds, updateMs, drawMs, SceneManager.GetActiveScene());
 
@@ -239,14 +299,20 @@ internal static class WindowRunner
                 stats?.AddDrawing(SceneRenderer.DrawCalls + UiRenderer.DrawCalls, SceneRenderer.Triangles + UiRenderer.Triangles);
             }
             if (frame == 1) firstFrameAt = SinceStart();
-            if (menuShownAt < 0 && MenuFullyShown()) menuShownAt = SinceStart();
+            // The step that ends the fade is drawn by the next frame: that one shows the menu.
+            if (menuShownAt < 0 && menuDrawn)
+            {
+                menuShownAt = SinceStart();
+                _jittedAtMenu = System.Runtime.JitInfo.GetCompiledMethodCount();
+            }
+            menuDrawn = menuDrawn || MenuFullyShown();
             frameClock.Restart();
         }
         stats?.Print(Console.Out, frame, "windowed " + Screen.width + "x" + Screen.height);
         PassTimes.Print(Console.Out);
         if (stats != null && menuShownAt >= 0)
             Console.Out.WriteLine(FormattableString.Invariant(
-                $"start: window open {_windowOpenAt:F2} s, boot scene built {_bootedAt:F2} s, renderers loaded {_renderersAt:F2} s, first frame shown {firstFrameAt:F2} s, menu fully shown {menuShownAt:F2} s after the process started"));
+                $"start: window open {_windowOpenAt:F2} s, boot scene built {_bootedAt:F2} s, renderers loaded {_renderersAt:F2} s, first frame shown {firstFrameAt:F2} s, menu fully shown {menuShownAt:F2} s after the process started; {_jittedAtMenu} methods compiled at run time by then"));
         stats?.PrintSlowest(Console.Out);
         if (stats != null)
             Console.Out.WriteLine(FormattableString.Invariant(

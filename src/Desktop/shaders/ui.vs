@@ -1,6 +1,6 @@
 #version 330
 
-// The interface's quads, in window pixels (y down).
+// The interface's quads, in window pixels (y down); z is the scene camera's clip depth for quads tested against it.
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec4 vertexColor;
@@ -14,5 +14,5 @@ void main()
 {
     fragTexCoord = vertexTexCoord;
     fragColor = vertexColor;
-    gl_Position = vec4(vertexPosition.x / u_screen.x * 2.0 - 1.0, 1.0 - vertexPosition.y / u_screen.y * 2.0, 0.0, 1.0);
+    gl_Position = vec4(vertexPosition.x / u_screen.x * 2.0 - 1.0, 1.0 - vertexPosition.y / u_screen.y * 2.0, vertexPosition.z, 1.0);
 }

@@ -1,6 +1,12 @@
 /// <summary>The game scene's interface: the fade overlay and one panel of each kind.</summary>
 internal static class GameUi
 {
+    /// <summary>The canvas in the game panel that the level's off-screen markers are drawn on.</summary>
+    public const string MarkerCanvasName = "Waypoint Markers";
+
+    /// <summary>Canvas units from the top of the screen that the top bar, the oxygen meter and its warning take.</summary>
+    public const float TopBarDepth = 290f;
+
     public static void Build(GameManager gm)
     {
         var canvas = UiKit.Canvas("Canvas", 0);
@@ -65,6 +71,9 @@ internal static class GameUi
     {
         var p = UiKit.FullScreen("Game Panel", root);
         UiKit.Holder(p, PanelType.game);
+        // The off-screen markers are a guide for play: first in the panel, under its bars and buttons, and gone
+        // with it in the menu and the result panels.
+        UiKit.FullScreen(MarkerCanvasName, p.transform).AddComponent<Canvas>();
         // The joystick's touch area covers the screen below the top bar; buttons drawn later sit above it.
         var area = UiKit.Rect("Joystick Area", p.transform);
         area.Stretch(0, 0, 0, 220);
@@ -90,7 +99,8 @@ internal static class GameUi
         UiKit.Button("Pause Button", p.transform, null, new Color(0.2f, 0.25f, 0.35f, 0.9f), UiKit.TopLeft, new Vector2(70, -80), new Vector2(90, 90),
             () => PauseKey.OpenPause());
         Icon(p.transform.Find("Pause Button"), SpriteIcon.Pause, 50);
-        OxygenHud.Build(p.transform, gm.gameObject);
+        var healthBar = gm.player != null ? LevelBuilder.FindDeep(gm.player.transform, "HealthBar") : null;
+        OxygenHud.Build(p.transform, gm.gameObject, healthBar != null ? healthBar.GetComponent<Animator>() : null);
     }
 
     private static void BuildLevel(Transform root)

@@ -56,4 +56,37 @@ internal static class HealthBar
         }
         return new Parts { canvas = go, fill = fillImg, level = label, boss = boss };
     }
+
+    /// <summary>
+    /// The bar's "Play" animation: while on, the track and the badge throb, as the oxygen meter's badge does while
+    /// an empty meter takes health; off, they rest at their size.
+    /// </summary>
+    public static Animator AddPulse(Parts bar)
+    {
+        var c = new AnimatorController("Health Bar");
+        c.AddBool(HpUiAnim.PlayParameter);
+        var rest = new AnimationClip("rest", loop: true) { length = 1f };
+        var pulse = new AnimationClip("pulse", loop: true) { length = 0.5f };
+        foreach (var part in new[] { "Track", "LevelBadge" })
+            foreach (var axis in new[] { ClipProperty.LocalScaleX, ClipProperty.LocalScaleY })
+            {
+                rest.SetCurve(part, axis, Keys((0f, 1f), (1f, 1f)));
+                pulse.SetCurve(part, axis, Keys((0f, 1f), (0.12f, 1.3f), (0.5f, 1f)));
+            }
+        var idle = c.AddState("Rest", rest);
+        var play = c.AddState("Pulse", pulse);
+        c.defaultState = idle;
+        idle.AddTransition(play).When(HpUiAnim.PlayParameter).WithDuration(0.05f);
+        play.AddTransition(idle).When(HpUiAnim.PlayParameter, false).WithDuration(0.2f);
+        var animator = bar.canvas.AddComponent<Animator>();
+        animator.controller = c;
+        return animator;
+    }
+
+    private static AnimationCurve Keys(params (float time, float value)[] keys)
+    {
+        var curve = new AnimationCurve();
+        foreach (var (t, v) in keys) curve.AddKey(t, v);
+        return curve;
+    }
 }

@@ -28,7 +28,12 @@ public static class LevelBuilder
         int i = 0;
         foreach (var g in t.Ground) land.Add(GroundPiece(root.transform, "Ground " + i++, g, ground, shore));
         i = 0;
-        foreach (var g in t.FinishIsland) land.Add(GroundPiece(root.transform, "Finish Island " + i++, g, ground, shore));
+        foreach (var g in t.FinishIsland)
+        {
+            string name = "Finish Island " + i++;
+            land.Add(GroundPiece(root.transform, name, g, ground, shore));
+            SeeThroughContent.Mist(root.transform.Find(name).gameObject, g.IsCircle, g.IsCircle ? new Vector2(g.Radius * 2f) : g.Size, GroundDepth);
+        }
         root.AddComponent<LevelShore>().outlines = land;
         ScenePieces.Water(root.transform);
 
@@ -120,6 +125,13 @@ public static class LevelBuilder
     private static void WireToInterface(GameObject root, List<SphereBuilder.Parts> spheres, FillAndDo standPad)
     {
         var canvas = GameObject.Find("Canvas");
+        var markers = canvas != null ? FindDeep(canvas.transform, GameUi.MarkerCanvasName)?.GetComponent<Canvas>() : null;
+        if (markers != null)
+            foreach (var m in root.GetComponentsInChildren<WaypointMarker>(true))
+            {
+                m.canvas = markers;
+                m.topMargin = GameUi.TopBarDepth;
+            }
         standPad.weaponStandObject = canvas != null ? FindDeep(canvas.transform, MergeScreenName) : null;
         standPad.joystick = canvas != null ? FindDeep(canvas.transform, "Joystick Area") : null;
         standPad.oxygenUI = canvas != null ? FindDeep(canvas.transform, OxygenHud.Name) : null;

@@ -80,6 +80,7 @@ public static class PlayerCombat
         }
 
         var bar = HealthBar.Build(slots.healthBar, HealthBar.PlayerFill, withBossMarker: false);
+        HealthBar.AddPulse(bar);
         var health = root.AddComponent<DamageHandler>();
         health.maxHealth = Health;
         health.currentHealth = Health;

@@ -6,6 +6,12 @@ public class TutorialWorldHints : Behaviour
 {
     public TutorialManager tutorial;
     public float cubeHeight = 3.3f;
+
+    /// <summary>Edge of the cube in metres.</summary>
+    public float cubeSize = 1.2f;
+
+    /// <summary>Metres from the pad's centre to its right edge, where the hand points.</summary>
+    public float padHalfWidth = 1.3f;
     public Material cubeMaterial;
 
     public override void Start()
@@ -15,8 +21,10 @@ public class TutorialWorldHints : Behaviour
         var hand = tutorial.expandHand != null ? tutorial.expandHand.GetComponent<HintPointer>() : null;
         if (hand != null && hand.worldTarget == null)
         {
+            // At the pad's right edge, so the hand lies beside the price plate in front of the pad, not over it.
             hand.worldTarget = pad;
-            hand.screenOffset = new Vector2(45f, -40f);
+            hand.worldOffset = new Vector3(padHalfWidth, 0f, 0.3f);
+            hand.screenOffset = new Vector2(8f, 0f);
         }
         // Under the blocker, so the cube goes when the expand step ends; the pad itself stays for later stages.
         if (tutorial.blocker == null || cubeMaterial == null) return;
@@ -25,7 +33,7 @@ public class TutorialWorldHints : Behaviour
         holder.transform.position = pad.position + new Vector3(0f, cubeHeight, 0f);
         var cube = new GameObject("Cube");
         cube.transform.SetParent(holder.transform, false);
-        cube.transform.localScale = new Vector3(1.2f, 1.2f, 1.2f);
+        cube.transform.localScale = new Vector3(cubeSize, cubeSize, cubeSize);
         cube.AddMesh(Meshes.Box, cubeMaterial);
         cube.AddComponent<HintHover>();
     }

@@ -30,6 +30,11 @@ public class FillAndDo : Behaviour
     /// <summary>The player stands on the pad and its fill runs.</summary>
     public bool IsFilling => isFilling;
 
+    /// <summary>How far the running fill is, 0 to 1 over <see cref="fillTime"/>; 0 while none runs.</summary>
+    public float FillProgress => isFilling && fillTime > 0f ? Math.Clamp(_elapsed / fillTime, 0f, 1f) : 0f;
+
+    private float _elapsed;
+
     public override void Start()
     {
         if (isExpandZone)
@@ -116,12 +121,12 @@ public class FillAndDo : Behaviour
 
     private IEnumerator FillImageOverTime()
     {
-        float elapsed = 0f;
+        _elapsed = 0f;
         // The credit's redraw may still be easing the fill; from here the routine alone sets it.
         if (fillImage != null) Tweens.Kill(fillImage);
         while (true)
         {
-            if (elapsed >= fillTime)
+            if (_elapsed >= fillTime)
             {
                 if (!isFilling)
                 {
@@ -145,8 +150,8 @@ public class FillAndDo : Behaviour
                 ResetFill();
                 yield break;
             }
-            elapsed += Time.deltaTime;
-            float t = Math.Clamp(elapsed / fillTime, 0f, 1f);
+            _elapsed += Time.deltaTime;
+            float t = Math.Clamp(_elapsed / fillTime, 0f, 1f);
             float fill = t;
             if (isExpandZone && sphereController != null && sphereController.state != 1)
             {

@@ -42,6 +42,10 @@ public sealed class Canvas : Behaviour
     /// <summary>Overlay draw order: higher draws later, on top.</summary>
     public int sortingOrder;
 
+    /// <summary>World space only: nearer surfaces of the 3D frame hide it, as they hide the object it belongs to
+    /// (a sign, a plate on the ground). Otherwise it draws over the 3D frame (health bars, floating texts).</summary>
+    public bool occludedByScene;
+
     private float _scaleFactor = 1f;
     internal CanvasScaler _scaler;
 

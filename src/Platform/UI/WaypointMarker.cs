@@ -38,6 +38,10 @@ public class WaypointMarker : Behaviour
     public float iconSize = 52f;
     public float edgeMargin = 60f;
 
+    /// <summary>Inset from the screen's top edge in canvas units, for an interface with a bar along the top; below
+    /// zero, <see cref="edgeMargin"/> as on the other edges.</summary>
+    public float topMargin = -1f;
+
     public bool showOnScreen = true;
 
     private RectTransform _root, _arrow, _icon;
@@ -123,7 +127,8 @@ public class WaypointMarker : Behaviour
         float w = Screen.width, h = Screen.height;
         var s = cam.WorldToScreenPoint(t.position + worldOffset);
         float m = edgeMargin * sf;
-        bool on = s.Z > 0f && s.X >= m && s.X <= w - m && s.Y >= m && s.Y <= h - m;
+        float top = topMargin >= 0f ? MathF.Min(topMargin * sf, h * 0.5f) : m;
+        bool on = s.Z > 0f && s.X >= m && s.X <= w - m && s.Y >= top && s.Y <= h - m;
         isOffScreen = !on;
 
         if (on)
@@ -135,11 +140,12 @@ public class WaypointMarker : Behaviour
             return;
         }
 
-        var c = new Vector2(w * 0.5f, h * 0.5f);
+        // The arrow runs along the edge of the inset rectangle, on the line from its centre towards the target.
+        var c = new Vector2(w * 0.5f, (top + h - m) * 0.5f);
         var d = new Vector2(s.X - c.X, s.Y - c.Y);
         if (s.Z <= 0f) d = -d;
         if (d.LengthSquared() < 1e-6f) d = new Vector2(0f, 1f);
-        float hw = MathF.Max(1f, c.X - m), hh = MathF.Max(1f, c.Y - m);
+        float hw = MathF.Max(1f, c.X - m), hh = MathF.Max(1f, (h - m - top) * 0.5f);
         float k = MathF.Min(MathF.Abs(d.X) > 1e-6f ? hw / MathF.Abs(d.X) : float.MaxValue,
                             MathF.Abs(d.Y) > 1e-6f ? hh / MathF.Abs(d.Y) : float.MaxValue);
         var p = c + d * k;

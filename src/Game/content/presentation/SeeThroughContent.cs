@@ -26,6 +26,21 @@ internal static class SeeThroughContent
         }
     }
 
+    /// <summary>
+    /// A haze over the finish island that lifts for good the first time the player sets foot on the island's
+    /// ground: from the main island the goal looks far and unreached, once there it is plain to see.
+    /// </summary>
+    public static void Mist(GameObject island, bool round, Vector2 extent, float groundDepth)
+    {
+        var haze = new Material(ShaderKind.UnlitTransparent, new Color(0.86f, 0.93f, 1f, 0.5f)) { name = "Island Mist" };
+        var mesh = round ? Meshes.LowPolyCylinder(28) : Meshes.Box;
+        // The island's piece stands half its depth below the ground; the haze floats a little over the ground.
+        var mist = ScenePieces.Prop("Mist", mesh, haze, new Vector3(0f, groundDepth / 2f + 0.7f, 0f), new Vector3(extent.X + 1f, 0.02f, extent.Y + 1f), parent: island.transform);
+        var lift = island.AddComponent<GroundControlCollision>();
+        lift.groundRenderer = mist.GetComponent<MeshRenderer>();
+        lift.seeThroughAmount = 1f;
+    }
+
     /// <summary>The camera fades the trees in front of the player; hidden renderers carry the tree materials so
     /// their culling sphere follows the player.</summary>
     public static void Build(Camera camera, Transform player)

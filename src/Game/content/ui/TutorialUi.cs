@@ -10,14 +10,18 @@ internal static class TutorialUi
     private static readonly Color Warm = new(1f, 0.86f, 0.45f);
     private static readonly Color Alarm = new(1f, 0.55f, 0.45f);
 
-    /// <summary>Below the top bar and the oxygen meter.</summary>
-    private static readonly Vector2 HintPlace = new(0, -300);
+    /// <summary>Below the top bar, the oxygen meter and an off-screen marker's arrow under them.</summary>
+    private static readonly Vector2 HintPlace = new(0, -GameUi.TopBarDepth - 150);
 
     public static TutorialManager Build(Transform root)
     {
         var tutorial = new GameObject(ObjectName).AddComponent<TutorialManager>();
         var world = tutorial.gameObject.AddComponent<TutorialWorldHints>();
         world.tutorial = tutorial;
+        // On screen between the hint card and the health bar of a robot on the pad, covering neither.
+        world.cubeHeight = 3.7f;
+        world.cubeSize = 0.8f;
+        world.padHalfWidth = PadBuilder.Side / 2f;
         world.cubeMaterial = new Material(ShaderKind.Lit, new Color(1f, 0.82f, 0.25f))
         {
             name = "Tutorial Cube",
@@ -100,7 +104,8 @@ internal static class TutorialUi
         var card = UiKit.Box(name, parent, CardColor, a, pos, new Vector2(620, 130), 36f);
         card.raycastTarget = false;
         var label = UiKit.Label("Text", card.transform, text, 34, color, UiKit.Center, Vector2.Zero, new Vector2(580, 112), style: TextType.t3);
-        label.horizontalOverflow = HorizontalWrapMode.Wrap;
+        // Every card's text has its own line breaks: a long line shrinks the type rather than wrapping a word alone.
+        label.horizontalOverflow = HorizontalWrapMode.Overflow;
         UiEffects.Pop(card.gameObject);
         card.gameObject.SetActive(false);
         return card.gameObject;

@@ -1,6 +1,7 @@
 /// <summary>
 /// The oxygen meter on the game panel: a bubble badge and a bar under the level plate, a warning under it while
-/// oxygen is low, and a pulse (the animator's "Play") while the empty meter is taking health.
+/// oxygen is low, and a pulse (the animator's "Play") while the empty meter is taking health. The pulse's clips
+/// switch the player's health bar's own pulse on and off with it, so the health that drains throbs too.
 /// </summary>
 internal static class OxygenHud
 {
@@ -8,7 +9,7 @@ internal static class OxygenHud
     public static readonly Color Fill = new(0.35f, 0.88f, 1f);
     public static readonly Color Warning = new(1f, 0.42f, 0.3f);
 
-    public static OxygenManager Build(Transform panel, GameObject managers)
+    public static OxygenManager Build(Transform panel, GameObject managers, Animator healthBar = null)
     {
         var ui = UiKit.Rect(Name, panel);
         ui.Set(UiKit.Top, UiKit.Top, new Vector2(0f, -176f), new Vector2(340f, 70f));
@@ -32,7 +33,8 @@ internal static class OxygenHud
         low.gameObject.SetActive(false);
 
         var animator = ui.gameObject.AddComponent<Animator>();
-        animator.controller = PulseController();
+        animator.controller = PulseController(healthBar != null);
+        if (healthBar != null) ui.gameObject.AddComponent<HpUiAnim>().animator = healthBar;
 
         var oxygen = managers.AddComponent<OxygenManager>();
         oxygen.fillImage = fill;
@@ -42,7 +44,7 @@ internal static class OxygenHud
     }
 
     /// <summary>"Play" on: the badge throbs red-hot while each damage tick lands; off: it rests.</summary>
-    private static AnimatorController PulseController()
+    private static AnimatorController PulseController(bool withHealthBar)
     {
         var c = new AnimatorController("Oxygen");
         c.AddBool("Play");
@@ -52,6 +54,11 @@ internal static class OxygenHud
         var pulse = new AnimationClip("pulse", loop: true) { length = 0.5f };
         pulse.SetCurve("Bubble Badge", ClipProperty.LocalScaleX, Throb());
         pulse.SetCurve("Bubble Badge", ClipProperty.LocalScaleY, Throb());
+        if (withHealthBar)
+        {
+            rest.AddEvent(0f, nameof(HpUiAnim.DisableAnim));
+            pulse.AddEvent(0f, nameof(HpUiAnim.EnableAnim));
+        }
         var idle = c.AddState("Rest", rest);
         var play = c.AddState("Pulse", pulse);
         c.defaultState = idle;

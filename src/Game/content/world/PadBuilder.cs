@@ -50,18 +50,24 @@ internal static class PadBuilder
         captionRoot.Set(UiKit.Center, UiKit.Center, new Vector2(0f, 6f), new Vector2(240f, 70f));
         Text label;
         Image coin = null;
+        PriceTag tag = null;
         if (withCoin)
         {
             coin = UiKit.Image("Coin", captionRoot, Sprite.Icon(SpriteIcon.Coin), new Color(1f, 0.82f, 0.2f), UiKit.Center, new Vector2(-70f, 0f), new Vector2(50f, 50f));
             coin.raycastTarget = false;
+            // The game writes the price on a label of its own; the one drawn counts to it.
             label = UiKit.Label("Price", captionRoot, caption, 52, UiKit.Cream, UiKit.Center, new Vector2(22f, 0f), new Vector2(150f, 66f), TextAnchor.MiddleLeft);
-            var tag = captionRoot.gameObject.AddComponent<PriceTag>();
+            label.enabled = false;
+            var shown = UiKit.Label("Shown Price", captionRoot, caption, 52, UiKit.Cream, UiKit.Center, new Vector2(22f, 0f), new Vector2(150f, 66f), TextAnchor.MiddleLeft);
+            tag = captionRoot.gameObject.AddComponent<PriceTag>();
             tag.label = label;
+            tag.shown = shown;
             tag.coin = coin.gameObject;
         }
         else label = UiKit.Label("Word", captionRoot, caption, 44, UiKit.Cream, UiKit.Center, Vector2.Zero, new Vector2(230f, 66f));
 
         var pad = root.AddComponent<FillAndDo>();
+        if (tag != null) tag.pad = pad;
         pad.fillImage = fillImage;
         pad.fillTime = FillTime;
         var ground = root.AddComponent<PadFill>();

@@ -1,4 +1,7 @@
-/// <summary>Small world-space canvases: flat on the ground (pads) or upright and turned to the camera (signs).</summary>
+/// <summary>
+/// Small world-space canvases: flat on the ground (pads) or upright and turned to the camera (signs); nearer scene
+/// surfaces hide them.
+/// </summary>
 internal static class WorldCanvas
 {
     /// <summary>Metres per canvas unit.</summary>
@@ -26,7 +29,10 @@ internal static class WorldCanvas
         rt.localPosition = at;
         rt.sizeDelta = size;
         rt.localScale = new Vector3(Scale, Scale, Scale);
-        go.AddComponent<Canvas>().renderMode = RenderMode.WorldSpace;
+        var canvas = go.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.WorldSpace;
+        // Plates and signs are part of the world: a tree or the robot in front of one hides it.
+        canvas.occludedByScene = true;
         return rt;
     }
 }

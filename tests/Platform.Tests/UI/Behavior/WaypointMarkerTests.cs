@@ -31,13 +31,16 @@ public sealed class WaypointMarkerTests : UiTest
 
     [Theory]
     // far right: the right edge, pointing right
-    [InlineData(100f, 0f, 20f, 660f, 640f, 0f)]
+    [InlineData(100f, 0f, 20f, -1f, 660f, 640f, 0f)]
     // far up: the top edge, pointing up
-    [InlineData(0f, 100f, 20f, 360f, 60f, 90f)]
+    [InlineData(0f, 100f, 20f, -1f, 360f, 60f, 90f)]
     // behind the camera and to the left: the left edge, pointing left
-    [InlineData(-100f, 0f, -20f, 60f, 640f, 180f)]
-    public void OffScreenTarget_PutsArrowAtEdge_PointingAtIt(float x, float y, float z, float ex, float ey, float angle)
+    [InlineData(-100f, 0f, -20f, -1f, 60f, 640f, 180f)]
+    // under a top bar: far up stops below it
+    [InlineData(0f, 100f, 20f, 200f, 360f, 200f, 90f)]
+    public void OffScreenTarget_PutsArrowAtEdge_PointingAtIt(float x, float y, float z, float topMargin, float ex, float ey, float angle)
     {
+        _marker.topMargin = topMargin;
         _target.transform.position = new Vector3(x, y, z);
         Engine.Step(Ui.Frame);
         Assert.True(_marker.isOffScreen);
