@@ -48,9 +48,10 @@ internal static class SceneRenderer
         public float top, runTop;
     }
 
-    private static readonly List<DrawItem> _opaque = new(512);
-    private static readonly List<DrawItem> _transparent = new(256);
-    private static readonly List<Renderer> _shadowCasters = new(256);
+    // The lists being gathered or drawn: the camera's own (see CameraDraws).
+    private static List<DrawItem> _opaque = new(512);
+    private static List<DrawItem> _transparent = new(256);
+    private static List<Renderer> _shadowCasters = new(256);
     private static readonly Comparison<DrawItem> _opaqueOrder = OpaqueOrder;
     private static readonly Comparison<DrawItem> _batchOrder = BatchOrder;
     private static readonly Comparison<DrawItem> _transparentOrder = TransparentOrder;
@@ -220,7 +221,24 @@ internal static class SceneRenderer
         }
     }
 
-    /// <summary>Draws every camera into the current frame buffer of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    /// <summary>What one camera draws in a frame: its gathered draws and where their instances lie in the buffer.</summary>
+    private sealed class CameraDraws
+    {
+        public PCamera Camera;
+        public readonly List<DrawItem> Opaque = new(512), Transparent = new(256);
+        public readonly List<Renderer> ShadowCasters = new(256);
+        public int OpaqueStart, ShadowStart, TransparentStart;
+        public Vector3 Position;
+    }
+
+    private static readonly List<CameraDraws> _cameraDraws = new();
+
+    /// <summary>
+    /// Draws every camera into the current frame buffer of <paramref name="width"/> × <paramref name="height"/> pixels.
+    /// Every camera's draws are gathered and their instances (and the particles) uploaded before the first draw:
+    /// with the GL's commands handed to a thread of their own, an upload waits for all commands before it, so
+    /// uploads made while the queue is empty cost nothing, and the draws after them run beside the game's step.
+    /// </summary>
     public static void DrawCameras(int width, int height)
     {
         WarmStep();
@@ -229,20 +247,59 @@ internal static class SceneRenderer
         Triangles = 0;
         Instances = 0;
         var cams = RenderView.cameras;
-        bool any = false;
+        int count = 0, instances = 0;
         for (int i = 0; i < cams.Count; i++)
         {
             var cam = cams[i];
             if (cam == null || !cam.isActiveAndEnabled) continue;
-            if (!any && cam.clearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing) Raylib.ClearBackground(RColor.Black);
-            any = true;
-            DrawCamera(cam, width, height);
+            if (count == _cameraDraws.Count) _cameraDraws.Add(new CameraDraws());
+            var work = _cameraDraws[count++];
+            work.Camera = cam;
+            instances = Gather(work, instances);
         }
-        if (!any) Raylib.ClearBackground(ToRaylib(RenderSettings.horizonColor));
+        PassTimes.Mark("collect");
+        if (instances > 0) Upload();
+        ParticleRenderer.Prepare();
+        PassTimes.Mark("upload");
+
+        for (int i = 0; i < count; i++)
+        {
+            var work = _cameraDraws[i];
+            if (i == 0 && work.Camera.clearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing) Raylib.ClearBackground(RColor.Black);
+            DrawCamera(work, width, height);
+            work.Camera = null;
+        }
+        if (count == 0) Raylib.ClearBackground(ToRaylib(RenderSettings.horizonColor));
     }
 
-    private static void DrawCamera(PCamera cam, int screenW, int screenH)
+    /// <summary>Gathers what a camera draws and writes its instances from <paramref name="first"/> on; returns the end.</summary>
+    private static int Gather(CameraDraws work, int first)
     {
+        var cam = work.Camera;
+        var view = cam.worldToCameraMatrix;
+        var frustum = Frustum.FromViewProjection(view * cam.projectionMatrix);
+        work.Position = cam.transform.position;
+        // Pixels across that one metre covers at one metre's distance, for the choice of detail.
+        float pixelsPerMetre = cam.pixelHeight / (2f * MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f));
+        Use(work);
+        Collect(cam, frustum, work.Position, pixelsPerMetre);
+        work.OpaqueStart = first;
+        work.ShadowStart = WriteInstances(_opaque, first);
+        work.TransparentStart = WriteShadows(work.ShadowStart);
+        return WriteInstances(_transparent, work.TransparentStart);
+    }
+
+    /// <summary>Points the gathering lists at a camera's own.</summary>
+    private static void Use(CameraDraws work)
+    {
+        _opaque = work.Opaque;
+        _transparent = work.Transparent;
+        _shadowCasters = work.ShadowCasters;
+    }
+
+    private static void DrawCamera(CameraDraws work, int screenW, int screenH)
+    {
+        var cam = work.Camera;
         var offset = cam.pixelOffset;
         int vx = (int)offset.X, vy = (int)offset.Y, vw = cam.pixelWidth, vh = cam.pixelHeight;
         bool partial = vx != 0 || vy != 0 || vw != screenW || vh != screenH;
@@ -260,13 +317,9 @@ internal static class SceneRenderer
         if (!depthOnly) Clear(cam, vx, vy, vw, vh);
         PassTimes.Mark("clear");
 
+        Use(work);
         var view = cam.worldToCameraMatrix;
-        var frustum = Frustum.FromViewProjection(view * cam.projectionMatrix);
-        var camPos = cam.transform.position;
-        // Pixels across that one metre covers at one metre's distance, for the choice of detail.
-        float pixelsPerMetre = vh / (2f * MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f));
-        Collect(cam, frustum, camPos, pixelsPerMetre);
-        PassTimes.Mark("collect");
+        var camPos = work.Position;
         bool needsMeshes = _opaque.Count + _transparent.Count + _shadowCasters.Count > 0;
         bool needsParticles = ParticleRenderer.HasWork(cam);
         if (!needsMeshes && !needsParticles)
@@ -293,12 +346,6 @@ internal static class SceneRenderer
 
         if (needsMeshes)
         {
-            int opaqueStart = 0;
-            int shadowStart = WriteInstances(_opaque, 0);
-            int transparentStart = WriteShadows(shadowStart);
-            WriteInstances(_transparent, transparentStart);
-            Upload();
-            PassTimes.Mark("upload");
             _cameraPass++;
             _boundShader = null;
             _boundMaterial = null;
@@ -311,14 +358,14 @@ internal static class SceneRenderer
             // Opaque pixels replace what is there: unblended, a software rasteriser writes them without first
             // reading the frame buffer back and mixing.
             Rlgl.DisableColorBlend();
-            DrawRuns(_opaque, opaqueStart, viewProj, camPos, transparentPass: false);
+            DrawRuns(_opaque, work.OpaqueStart, viewProj, camPos, transparentPass: false);
             Rlgl.EnableColorBlend();
             PassTimes.Mark("opaque");
 
             Rlgl.DisableDepthMask();
-            DrawShadowRun(shadowStart, transparentStart - shadowStart, viewProj, camPos);
+            DrawShadowRun(work.ShadowStart, work.TransparentStart - work.ShadowStart, viewProj, camPos);
             PassTimes.Mark("shadows");
-            DrawTransparent(transparentStart, viewProj, camPos);
+            DrawTransparent(work.TransparentStart, viewProj, camPos);
             PassTimes.Mark("transparent");
             Rlgl.EnableDepthMask();
             FinishMeshes();
