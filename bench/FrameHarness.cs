@@ -29,6 +29,7 @@ public static class FrameHarness
         var bytes = new long[frames];
         for (int i = 0; i < frames; i++)
         {
+            if (BenchTrace.Log.IsEnabled()) BenchTrace.Log.Frame(i);
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             perFrame?.Invoke();

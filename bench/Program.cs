@@ -3,8 +3,9 @@ using BenchmarkDotNet.Running;
 namespace Bench;
 
 /// <summary>
-/// bench [--frames N] [--warmup S] [core|game|busy|crowd|world|physics|nav|all]  — frame-cost harness (median frame time,
-/// bytes allocated per frame); --warmup: seconds of play before the busy level is measured
+/// bench [--frames N] [--warmup S] [--seed S] [core|game|busy|crowd|world|physics|nav|all]  — frame-cost harness (median
+/// frame time, bytes allocated per frame); --warmup: seconds of play before the busy level is measured; --seed: the
+/// game scenarios' seed (default 1)
 /// bench micro [BenchmarkDotNet args] — micro benchmarks
 /// </summary>
 internal static class Program
@@ -23,6 +24,7 @@ internal static class Program
         {
             if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[++i], out int f) && f > 0) frames = f;
             else if (args[i] == "--warmup" && i + 1 < args.Length && float.TryParse(args[++i], System.Globalization.CultureInfo.InvariantCulture, out float w) && w >= 0f) warmUp = w;
+            else if (args[i] == "--seed" && i + 1 < args.Length && int.TryParse(args[++i], out int seed)) Scenarios.Seed = seed;
             else which.Add(args[i]);
         }
         if (which.Count == 0) which.Add("all");

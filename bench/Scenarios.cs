@@ -5,6 +5,9 @@ namespace Bench;
 /// <summary>The frame-cost scenarios the harness knows.</summary>
 public static class Scenarios
 {
+    /// <summary>The seed the game scenarios start with (bench --seed S).</summary>
+    public static int Seed { get; set; } = 1;
+
     private sealed class Idle : Behaviour { }
 
     private sealed class Spinner : Behaviour
@@ -35,7 +38,7 @@ public static class Scenarios
         GameHost host = null;
         FrameHarness.Run("game: boot and idle", () =>
         {
-            host = GameHost.StartHeadless(new HostOptions { DataDir = dir, Seed = 1 });
+            host = GameHost.StartHeadless(new HostOptions { DataDir = dir, Seed = Seed });
         }, frames, warmup: 600);
         host?.Dispose();
         try { Directory.Delete(dir, true); } catch (IOException) { }
@@ -53,13 +56,15 @@ public static class Scenarios
         GameHost host = null;
         FrameHarness.Run("game: busy level in play", () =>
         {
-            host = GameHost.StartHeadless(new HostOptions { DataDir = dir, Seed = 1, Busy = true });
+            host = GameHost.StartHeadless(new HostOptions { DataDir = dir, Seed = Seed, Busy = true });
             // Out on the ground, then half a minute for the waves to come and the pools to fill.
             host.RunUntil(() => host.Busy != null && host.Busy.Ready, 60f);
             host.RunFor(warmUpSeconds);
             Console.WriteLine("  " + BusyCensus.Describe());
             Console.WriteLine("  pools: " + Pools());
         }, frames, warmup: 600);
+        // The state the run ends in: a change that should not alter play (room made ahead, objects reused) keeps it.
+        Console.WriteLine("  state hash " + GameStateHash.ToText(GameStateHash.Compute()));
         Console.WriteLine("  " + BusyCensus.Describe());
         Console.WriteLine("  pools: " + Pools());
         host?.Dispose();
@@ -92,7 +97,7 @@ public static class Scenarios
         GameStatics.ResetAll();
         var start = new StandardAssets.SaveData { money = 5000, dragTutorial = 1, expandTutorial = 1, oxygenTutorial = 1, mergeTutorial = 1 };
         StandardAssets.SaveFile.Write(start, Path.Combine(dir, "save.data"), out _);
-        using (var host = GameHost.StartHeadless(new HostOptions { DataDir = dir, Seed = 1 }))
+        using (var host = GameHost.StartHeadless(new HostOptions { DataDir = dir, Seed = Seed }))
         {
             // The bot's legs and plan walk the player; its panel and photo bookkeeping stay out of the figure.
             host.RunUntil(() => UIQuery.Find("Start Button") != null && StandardAssets.FadeScript.fadeScript != null && !StandardAssets.FadeScript.fadeScript.animate, 30f);
@@ -174,7 +179,7 @@ public static class Scenarios
         GameHost host = null;
         FrameHarness.Run("demo: crowd stress showcase", () =>
         {
-            host = GameHost.StartHeadless(new HostOptions { DataDir = dir, Seed = 1, Demo = "crowd" });
+            host = GameHost.StartHeadless(new HostOptions { DataDir = dir, Seed = Seed, Demo = "crowd" });
         }, frames, warmup: 600);
         host?.Dispose();
         try { Directory.Delete(dir, true); } catch (IOException) { }

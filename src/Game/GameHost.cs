@@ -126,6 +126,7 @@ public sealed class GameHost : IDisposable
         else Connectivity.Prepare();
         Application.persistentDataPath = DataDir;
         HoldNetwork();
+        Physics.PrepareWorld();
         GameContent.Register();
         if (options.Busy && options.Demo == null) Busy = BusyLevel.Install();
         else if (options.Autoplay && options.Demo == null) Bot = AutoplayBot.Install(options.AutoplayLevels, options.AutoplayWander);

@@ -32,6 +32,27 @@ public class BulletManager : Behaviour
             bullet3List.Add(Instantiate(bullet3, transform));
             bullet4List.Add(Instantiate(bullet4, transform));
         }
+        Invoke(nameof(PreparePooled), 0f);
+    }
+
+    // Once the projectiles have put themselves away, their bodies and effects are made, parked, so that a
+    // projectile's first launch in the middle of a fight builds nothing.
+    public void PreparePooled()
+    {
+        Prepare(bullet1List);
+        Prepare(bullet2List);
+        Prepare(bullet3List);
+        Prepare(bullet4List);
+    }
+
+    private static void Prepare(List<GameObject> pool)
+    {
+        foreach (var go in pool)
+        {
+            if (go.activeSelf) continue;
+            ParticleSystem.Prepare(go);
+            Physics.Prepare(go);
+        }
     }
 
     /// <summary>Launches one projectile of the pool that belongs to <paramref name="bullet"/> (any template that is

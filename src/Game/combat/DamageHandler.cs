@@ -11,6 +11,9 @@ public class DamageHandler : Behaviour, IDamageable
     private static readonly Color FlashOff = new(0f, 0f, 0f, 1f);
     private const float FlashSeconds = 0.35f;
 
+    /// <summary>Tweens a creature's death runs at once (it shrinks and sinks until its pool takes it back).</summary>
+    public const int DeathTweens = 2;
+
     public int maxHealth;
     public int currentHealth;
     public GameObject canvas;
@@ -164,7 +167,7 @@ public class DamageHandler : Behaviour, IDamageable
             var record = GetComponent<CreatureHandler>()?.creature;
             if (record != null && GoldManager.instance != null) GoldManager.instance.SpawnGold(record.goldDrop * level, transform);
             if (meshRenderer != null) meshRenderer.material = greyMat;
-            // Creatures die again and again from their pool; their death tweens reuse tween objects.
+            // Creatures die again and again from their pool; their death tweens (DeathTweens) reuse tween objects.
             transform.DOScale(new Vector3(0.1f, 0.1f, 0.1f), 3f).SetRecyclable();
             transform.DOLocalMoveY(p.Y - 0.3f, 3f).SetRecyclable();
             Invoke(nameof(DustParticle), 1.5f);

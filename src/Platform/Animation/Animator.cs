@@ -571,6 +571,8 @@ public class Animator : Behaviour
         _parts = found.ToArray();
         _a = new Pose(_parts.Length);
         _b = new Pose(_parts.Length);
+        // The parameter values too, or a pooled character whose first life set none makes them on its next enable.
+        EnsureParameters();
     }
 
     private void RestoreRestPose()

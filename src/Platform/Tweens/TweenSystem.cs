@@ -13,6 +13,16 @@ internal sealed class TweenSystem : EngineSystem
 
     internal void Add(Tween t) => _waiting.Add(t);
 
+    /// <summary>Makes free tween objects until <paramref name="count"/> recyclable tweens can run at once.</summary>
+    internal void Reserve(int count)
+    {
+        int running = 0;
+        foreach (var t in _running) if (t._active && t._recyclable) running++;
+        foreach (var t in _waiting) if (t._active && t._recyclable && !t._started) running++;
+        _free.EnsureCapacity(count);
+        for (int n = _free.Count + running; n < count; n++) _free.Push(new Tween { _pooled = true });
+    }
+
     /// <summary>A recycled tween object, cleared, or null when none is free.</summary>
     internal Tween Rent()
     {

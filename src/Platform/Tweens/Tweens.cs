@@ -70,6 +70,13 @@ public static class Tweens
     /// <summary>Is any active tween running on (or waiting to run on) the target.</summary>
     public static bool IsTweening(EngineObject target) => TweenSystem.Instance.IsTweening(target);
 
+    /// <summary>
+    /// Makes tween objects ahead, so that <paramref name="count"/> recyclable tweens (<see cref="Tween.SetRecyclable"/>)
+    /// can run at once without allocating: a pool of objects that each start a few at a time calls it as it fills.
+    /// Tween objects made before count toward it; the objects stay until the engine is reset.
+    /// </summary>
+    public static void Reserve(int count) => TweenSystem.Instance.Reserve(count);
+
     /// <summary>Number of active tweens.</summary>
     public static int ActiveCount => TweenSystem.Instance.ActiveCount;
 }

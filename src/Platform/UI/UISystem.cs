@@ -17,10 +17,13 @@ internal sealed partial class UISystem : EngineSystem
 {
     public static readonly UISystem Instance = new();
 
-    private readonly List<Canvas> _canvases = new();
-    private readonly List<Canvas> _overlays = new();   // draw order (ascending)
-    private readonly List<Canvas> _worlds = new();     // nearest first
-    private readonly List<float> _worldDistances = new();
+    // Room for the screens' canvases and a world-space bar over every pooled creature out at once, so the first
+    // time that many are out grows no list.
+    private const int CanvasRoom = 128;
+    private readonly List<Canvas> _canvases = new(CanvasRoom);
+    private readonly List<Canvas> _overlays = new(CanvasRoom);   // draw order (ascending)
+    private readonly List<Canvas> _worlds = new(CanvasRoom);     // nearest first
+    private readonly List<float> _worldDistances = new(CanvasRoom);
     private readonly List<FloatingJoystick> _joysticks = new();
     private readonly List<Selectable> _selectables = new();
     private readonly List<WaypointMarker> _markers = new();
@@ -56,6 +59,24 @@ internal sealed partial class UISystem : EngineSystem
     internal void Unregister(Selectable s) => _selectables.Remove(s);
     internal void Register(WaypointMarker m) { if (!_markers.Contains(m)) _markers.Add(m); }
     internal void Unregister(WaypointMarker m) => _markers.Remove(m);
+
+    // The pointer's last targets may be objects of the scene just destroyed; destroyed, they already count as none.
+    internal override void SceneUnloaded()
+    {
+        if (_data.pointerPress is { } press && press._destroyed) _data.pointerPress = null;
+        if (_data.rawPointerPress is { } raw && raw._destroyed) _data.rawPointerPress = null;
+        if (_data.pointerDrag is { } drag && drag._destroyed) _data.pointerDrag = null;
+        if (_data.pointerEnter is { } enter && enter._destroyed) _data.pointerEnter = null;
+        Forget(ref _data.pointerCurrentRaycast);
+        Forget(ref _data.pointerPressRaycast);
+    }
+
+    private static void Forget(ref RaycastResult hit)
+    {
+        if (hit.gameObject is { } go && go._destroyed) hit.gameObject = null;
+        if (hit.graphic is { } g && g._destroyed) hit.graphic = null;
+        if (hit.canvas is { } c && c._destroyed) hit.canvas = null;
+    }
 
     internal override void Reset()
     {

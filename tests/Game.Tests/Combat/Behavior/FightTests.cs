@@ -136,10 +136,10 @@ public sealed class FightTests : IDisposable
         Assert.True(targets.All(t => !t.IsAlive), "the fight did not finish");
         Assert.True(quietFrames > 1200, "quiet frames: " + quietFrames);
         Assert.Equal(0, quiet);
-        // Pooled bodies are parked and reused, so switching one back on costs nothing; what launches allocate at all
-        // is one-time growth of the contact buffers early in the fight.
+        // Pooled bodies are parked and reused, so switching one back on costs nothing; the pool makes its projectiles'
+        // bodies as it fills and the physics layer its contact room as the world is made, so launches cost nothing.
         Assert.Equal(0, physicsReenable);
-        Assert.True(launches <= 1024, $"launch and put-away frames allocated {launches} B in all (max {maxLaunch} in one frame)");
+        Assert.True(launches == 0, $"launch and put-away frames allocated {launches} B in all (max {maxLaunch} in one frame)");
     }
 
     private static long ReenableCost()

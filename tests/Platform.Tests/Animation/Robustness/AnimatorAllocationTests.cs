@@ -51,4 +51,35 @@ public sealed class AnimatorAllocationTests
         Assert.True(probes[0].sum > 5f, "parameter events fired");
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void PooledAnimator_PutAwayBeforeItsFirstFrame_ComesOutWithoutAllocating()
+    {
+        var ctrl = new AnimatorController();
+        ctrl.AddBool("walk", true);
+        ctrl.AddFloat("speed");
+        ctrl.AddState("Idle", AnimationFixture.HoldArm("idle", 0f));
+        var animators = new List<Animator>();
+        for (int i = 0; i < 3; i++)
+        {
+            // As a pool fills: made, bound, put away at once, before it ever played a frame.
+            var model = AnimationFixture.Model();
+            var a = model.AddComponent<Animator>();
+            a.controller = ctrl;
+            model.SetActive(false);
+            animators.Add(a);
+        }
+        for (int i = 0; i < 10; i++) Engine.Step(1f / 60f);
+
+        // Each window brings a different one out for the first time.
+        int next = 0;
+        long least = SteadyAllocations.Least(1, () =>
+        {
+            animators[next++].gameObject.SetActive(true);
+            Engine.Step(1f / 60f);
+        });
+
+        Assert.Equal(0, least);
+        Assert.True(animators[0].GetBool("walk"), "the parameters start at their defaults");
+    }
 }

@@ -134,4 +134,35 @@ public sealed class ParkedBodyTests
         Assert.True(zones[0].Enters > 0, "the prepared coin's shapes touched the zone it fell into");
         Assert.Equal(zones[1].Enters, zones[0].Enters);
     }
+
+    [Fact]
+    public void PooledBodies_PilingOntoOneFloor_OneMoreAtATime_AllocateNothing()
+    {
+        // Every coin that comes down is a contact more than the floor has ever had at once: a new high for the
+        // physics library's arbiters, its lists of a step's contacts and the floor's own contact set.
+        Assert.Empty(PhysicsReserve.Missing);
+        var floor = new GameObject("floor");
+        floor.AddComponent<BoxCollider>().size = new Vector3(200, 1, 200);
+        floor.transform.position = new Vector3(0, -0.5f, 0);
+        var early = PooledCoin(new Vector3(-40, 3, 0));
+        early.root.SetActive(true);
+        Step(120);
+        var coins = new List<(GameObject root, Transform coin)>();
+        for (int i = 0; i < 12; i++)
+        {
+            var c = PooledCoin(new Vector3(3f * i, 3, 0));
+            Physics.Prepare(c.root);
+            coins.Add(c);
+        }
+
+        int shown = 0;
+        long least = SteadyAllocations.Least(4, () =>
+        {
+            coins[shown++].root.SetActive(true);
+            Step(60);
+        });
+
+        Assert.Equal(0, least);
+        Assert.All(coins.Take(shown), c => Assert.InRange(c.coin.position.Y, 0f, 0.5f));
+    }
 }

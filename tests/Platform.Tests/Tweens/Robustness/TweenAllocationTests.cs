@@ -28,4 +28,31 @@ public sealed class TweenAllocationTests
         Assert.Equal(150, Tweens.ActiveCount);
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void Reserve_LetsThatManyRecyclableTweensStartAtOnce_WithoutAllocating()
+    {
+        var boxes = Enumerable.Range(0, 8).Select(i => new GameObject("Box" + i).transform).ToList();
+        Tweens.Reserve(8);
+        Engine.Step(1f / 60f);
+
+        // Half of them running already: a reserve asked for again counts those and makes nothing more.
+        for (int i = 0; i < 4; i++) boxes[i].DOLocalMoveY(1f, 0.5f).SetRecyclable();
+        long again = GC.GetAllocatedBytesForCurrentThread();
+        Tweens.Reserve(8);
+        again = GC.GetAllocatedBytesForCurrentThread() - again;
+        for (int i = 0; i < 60; i++) Engine.Step(1f / 60f);
+
+        // A burst of the whole reserve, round after round (a creature pool's deaths all at once).
+        long least = SteadyAllocations.Least(1, () =>
+        {
+            foreach (var b in boxes) b.DOLocalMoveY(b.localPosition.Y + 1f, 0.25f).SetRecyclable();
+            for (int i = 0; i < 30; i++) Engine.Step(1f / 60f);
+        });
+
+        Assert.Equal(0, again);
+        Assert.Equal(0, least);
+        Assert.Equal(0, Tweens.ActiveCount);
+        Assert.All(boxes, b => Assert.True(b.localPosition.Y > 0.99f, "the burst's tweens ran"));
+    }
 }
