@@ -18,6 +18,7 @@ internal static unsafe class GlNative
     private static delegate* unmanaged<uint, nint, void*, uint, void> _glBufferData;
     private static delegate* unmanaged<void> _glFinish, _glFlush;
     private static delegate* unmanaged<uint, uint, void> _glBindTexture;
+    private static delegate* unmanaged<uint, int, uint, nint, int, void> _glDrawElementsBaseVertex;
     private static delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> _glTexSubImage2D;
     private static bool _tried;
 
@@ -35,6 +36,7 @@ internal static unsafe class GlNative
             _glFinish = (delegate* unmanaged<void>)Export(lib, "glFinish");
             _glFlush = (delegate* unmanaged<void>)Export(lib, "glFlush");
             _glBindTexture = (delegate* unmanaged<uint, uint, void>)Export(lib, "glBindTexture");
+            _glDrawElementsBaseVertex = (delegate* unmanaged<uint, int, uint, nint, int, void>)Export(lib, "glDrawElementsBaseVertex");
             _glTexSubImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)Export(lib, "glTexSubImage2D");
             break;
         }
@@ -66,6 +68,25 @@ internal static unsafe class GlNative
         Bind();
         if (_glBufferData == null) throw new InvalidOperationException("OpenGL's glBufferData is not available.");
         _glBufferData(target, bytes, data, usage);
+    }
+
+    /// <summary>True when <see cref="DrawTrianglesBaseVertex"/> can be used.</summary>
+    public static bool CanDrawBaseVertex
+    {
+        get
+        {
+            Bind();
+            return _glDrawElementsBaseVertex != null;
+        }
+    }
+
+    /// <summary>Draws <paramref name="indices"/> 16-bit indices of the bound element buffer from index
+    /// <paramref name="first"/> on, each index counted from vertex <paramref name="baseVertex"/>.</summary>
+    public static void DrawTrianglesBaseVertex(int first, int indices, int baseVertex)
+    {
+        Bind();
+        const uint Triangles = 0x0004, UnsignedShort = 0x1403;
+        _glDrawElementsBaseVertex(Triangles, indices, UnsignedShort, first * sizeof(ushort), baseVertex);
     }
 
     /// <summary>Waits until the GL has carried out every command given so far.</summary>

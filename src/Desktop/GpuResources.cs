@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using PMesh = Platform.Mesh;
+using PMaterial = Platform.Material;
 using PShaderKind = Platform.ShaderKind;
 using RMaterial = Raylib_cs.Material;
 using RMesh = Raylib_cs.Mesh;
@@ -14,7 +15,7 @@ internal sealed class MeshShader
     public RShader Shader;
     public RMaterial Material;
     public int Color, Emission, SeeThrough, Culler, MainTexST, Transparent, WorldTile;
-    public int LightDir, LightColor, AmbientSky, AmbientGround, CameraPos, FogColor, FogParams, ViewProj, Sampler;
+    public int LightDir, ToLight, LightColor, AmbientSky, AmbientGround, CameraPos, FogColor, FogParams, ViewProj, Sampler;
 
     /// <summary>The camera pass whose scene values this shader holds.</summary>
     public int ScenePass = -1;
@@ -22,13 +23,15 @@ internal sealed class MeshShader
     /// <summary>
     /// Compiles a fragment shader with the shared vertex shader. <paramref name="cutout"/> builds the variant that
     /// can fade or cut surfaces away (see-through amount, culling sphere); the plain one never discards a pixel,
-    /// which lets a software rasteriser skip the shading of hidden pixels.
+    /// which lets a software rasteriser skip the shading of hidden pixels. <paramref name="textured"/> builds the
+    /// variant that samples the material's texture; the other one draws its colour alone.
     /// </summary>
-    public static MeshShader Load(string dir, string fragmentFile, bool cutout = false)
+    public static MeshShader Load(string dir, string fragmentFile, bool cutout = false, bool textured = false)
     {
         string common = File.ReadAllText(Path.Combine(dir, "common.glsl"));
         string vs = File.ReadAllText(Path.Combine(dir, "mesh.vs"));
-        string fs = File.ReadAllText(Path.Combine(dir, fragmentFile)).Replace("#include \"common.glsl\"", (cutout ? "#define CUTOUT\n" : "") + common);
+        string defines = (cutout ? "#define CUTOUT\n" : "") + (textured ? "#define TEXTURED\n" : "");
+        string fs = File.ReadAllText(Path.Combine(dir, fragmentFile)).Replace("#include \"common.glsl\"", defines + common);
         var shader = Raylib.LoadShaderFromMemory(vs, fs);
         var s = new MeshShader { Shader = shader };
         s.Material = Raylib.LoadMaterialDefault();
@@ -41,6 +44,7 @@ internal sealed class MeshShader
         s.WorldTile = Raylib.GetShaderLocation(shader, "_WorldUVTile");
         s.Transparent = Raylib.GetShaderLocation(shader, "u_transparentPass");
         s.LightDir = Raylib.GetShaderLocation(shader, "u_lightDir");
+        s.ToLight = Raylib.GetShaderLocation(shader, "u_toLight");
         s.LightColor = Raylib.GetShaderLocation(shader, "u_lightColor");
         s.AmbientSky = Raylib.GetShaderLocation(shader, "u_ambientSky");
         s.AmbientGround = Raylib.GetShaderLocation(shader, "u_ambientGround");
@@ -87,7 +91,7 @@ internal sealed class MeshShader
 /// <summary>Every shader the renderer uses, by kind.</summary>
 internal sealed class ShaderSet
 {
-    public MeshShader Lit, LitCutout, Sphere, Unlit, UnlitCutout;
+    public MeshShader Lit, LitCutout, LitTextured, LitTexturedCutout, Sphere, SphereCutout, Unlit, UnlitCutout, UnlitTextured, UnlitTexturedCutout;
 
     public static ShaderSet Load(string dir)
     {
@@ -101,20 +105,29 @@ internal sealed class ShaderSet
     {
         () => Lit = MeshShader.Load(dir, "lit.fs"),
         () => LitCutout = MeshShader.Load(dir, "lit.fs", cutout: true),
+        () => LitTextured = MeshShader.Load(dir, "lit.fs", textured: true),
+        () => LitTexturedCutout = MeshShader.Load(dir, "lit.fs", cutout: true, textured: true),
         () => Sphere = MeshShader.Load(dir, "sphere.fs"),
+        () => SphereCutout = MeshShader.Load(dir, "sphere.fs", cutout: true),
         () => Unlit = MeshShader.Load(dir, "unlit.fs"),
         () => UnlitCutout = MeshShader.Load(dir, "unlit.fs", cutout: true),
+        () => UnlitTextured = MeshShader.Load(dir, "unlit.fs", textured: true),
+        () => UnlitTexturedCutout = MeshShader.Load(dir, "unlit.fs", cutout: true, textured: true),
     };
 
-    public MeshShader[] All => new[] { Lit, LitCutout, Sphere, Unlit, UnlitCutout };
+    public MeshShader[] All => new[] { Lit, LitCutout, LitTextured, LitTexturedCutout, Sphere, SphereCutout, Unlit, UnlitCutout, UnlitTextured, UnlitTexturedCutout };
 
-    /// <summary>The shader for a kind; <paramref name="cutout"/> when some instance fades or is cut away.</summary>
-    public MeshShader For(PShaderKind kind, bool cutout = false) => kind switch
+    /// <summary>The shader for a kind; <paramref name="cutout"/> when some instance fades or is cut away,
+    /// <paramref name="textured"/> when the material has a texture.</summary>
+    public MeshShader For(PShaderKind kind, bool cutout = false, bool textured = false) => kind switch
     {
-        PShaderKind.SphereFresnel => Sphere,
-        PShaderKind.Unlit or PShaderKind.UnlitTransparent => cutout ? UnlitCutout : Unlit,
-        _ => cutout ? LitCutout : Lit,
+        PShaderKind.SphereFresnel => cutout ? SphereCutout : Sphere,
+        PShaderKind.Unlit or PShaderKind.UnlitTransparent => textured ? (cutout ? UnlitTexturedCutout : UnlitTextured) : cutout ? UnlitCutout : Unlit,
+        _ => textured ? (cutout ? LitTexturedCutout : LitTextured) : cutout ? LitCutout : Lit,
     };
+
+    /// <summary>The shader that draws a run of <paramref name="m"/>.</summary>
+    public MeshShader For(PMaterial m, bool cutout) => For(m.shader, cutout, m.mainTexture != null);
 
     public void Unload()
     {

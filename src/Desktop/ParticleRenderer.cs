@@ -60,36 +60,47 @@ internal static class ParticleRenderer
         return false;
     }
 
+    // Where each system's particles start in the frame's buffer (by its place in the render view's list).
+    private static int[] _firsts = new int[64];
+
+    /// <summary>Writes every live particle of the frame into one buffer and uploads it, before anything is drawn
+    /// (see <see cref="SceneRenderer.DrawCameras"/>).</summary>
+    public static unsafe void Prepare()
+    {
+        if (!_loaded) return;
+        var systems = RenderView.particleSystems;
+        int total = 0;
+        for (int s = 0; s < systems.Count; s++) total += systems[s].ParticleCount;
+        if (total == 0) return;
+        if (_data.Length < total * Floats) Array.Resize(ref _data, Math.Max(total * Floats, _data.Length * 2));
+        if (_firsts.Length < systems.Count) Array.Resize(ref _firsts, Math.Max(systems.Count, _firsts.Length * 2));
+        int n = 0;
+        for (int s = 0; s < systems.Count; s++)
+        {
+            _firsts[s] = n;
+            var particles = systems[s].Particles;
+            for (int i = 0; i < particles.Length; i++) Write(n++, particles[i]);
+        }
+        Rlgl.EnableVertexBuffer(_buffer);
+        fixed (float* p = _data) GlNative.BufferData(GlNative.ArrayBuffer, (nint)(n * Stride), p, GlNative.StreamDraw);
+        Rlgl.DisableVertexBuffer();
+    }
+
     /// <summary>Draws the systems on the camera's layers, in world coordinates, after the opaque geometry: blended,
     /// tested against depth but not writing it, both faces (the projection may be mirrored).</summary>
     public static unsafe void Draw(Platform.Camera camera, in Matrix4x4 viewProj)
     {
         if (!HasWork(camera)) return;
         var systems = RenderView.particleSystems;
-        int total = 0;
-        for (int s = 0; s < systems.Count; s++)
-            if (Visible(systems[s], camera)) total += systems[s].ParticleCount;
-        if (_data.Length < total * Floats) Array.Resize(ref _data, Math.Max(total * Floats, _data.Length * 2));
-
-        int n = 0;
-        for (int s = 0; s < systems.Count; s++)
-        {
-            if (!Visible(systems[s], camera)) continue;
-            var particles = systems[s].Particles;
-            for (int i = 0; i < particles.Length; i++) Write(n++, particles[i]);
-        }
-        Rlgl.EnableVertexBuffer(_buffer);
-        fixed (float* p = _data) GlNative.BufferData(GlNative.ArrayBuffer, (nint)(n * Stride), p, GlNative.StreamDraw);
-
         var view = camera.transform;
         Vector3 right = view.right, up = view.up;
         Rlgl.DisableDepthMask();
-        int first = 0;
         for (int s = 0; s < systems.Count; s++)
         {
             var ps = systems[s];
             if (!Visible(ps, camera)) continue;
             int count = ps.ParticleCount;
+            int first = _firsts[s];
             // A change of blend mode makes raylib flush its own batch, which unbinds shader and vertex array:
             // set it first, then bind.
             Rlgl.SetBlendMode(ps.additive ? BlendMode.Additive : BlendMode.Alpha);
@@ -102,7 +113,6 @@ internal static class ParticleRenderer
             }
             Rlgl.DrawVertexArrayElementsInstanced(0, _quad.TriangleCount * 3, null, count);
             SceneRenderer.CountDraw(_quad.TriangleCount * count);
-            first += count;
         }
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableVertexArray();

@@ -48,9 +48,10 @@ internal static class SceneRenderer
         public float top, runTop;
     }
 
-    private static readonly List<DrawItem> _opaque = new(512);
-    private static readonly List<DrawItem> _transparent = new(256);
-    private static readonly List<Renderer> _shadowCasters = new(256);
+    // The lists being gathered or drawn: the camera's own (see CameraDraws).
+    private static List<DrawItem> _opaque = new(512);
+    private static List<DrawItem> _transparent = new(256);
+    private static List<Renderer> _shadowCasters = new(256);
     private static readonly Comparison<DrawItem> _opaqueOrder = OpaqueOrder;
     private static readonly Comparison<DrawItem> _batchOrder = BatchOrder;
     private static readonly Comparison<DrawItem> _transparentOrder = TransparentOrder;
@@ -120,16 +121,19 @@ internal static class SceneRenderer
     {
         _warmUps.Clear();
         void Add(MeshShader shader, bool transparent, Texture2D texture) => _warmUps.Enqueue(() => WarmDraw(shader, transparent, texture));
-        Add(_shaders.Lit, false, _textures.White);
-        Add(_shaders.Lit, false, _textures.Sample);
-        Add(_shaders.Lit, true, _textures.White);
-        Add(_shaders.LitCutout, false, _textures.White);
-        Add(_shaders.LitCutout, false, _textures.Sample);
-        Add(_shaders.LitCutout, true, _textures.White);
+        foreach (bool transparent in new[] { false, true })
+        {
+            Add(_shaders.Lit, transparent, _textures.White);
+            Add(_shaders.LitTextured, transparent, _textures.Sample);
+            Add(_shaders.LitCutout, transparent, _textures.White);
+            Add(_shaders.LitTexturedCutout, transparent, _textures.Sample);
+            Add(_shaders.Unlit, transparent, _textures.White);
+            Add(_shaders.UnlitCutout, transparent, _textures.White);
+        }
+        Add(_shaders.UnlitTextured, false, _textures.Sample);
+        Add(_shaders.UnlitTextured, true, _textures.Blob);
         Add(_shaders.Sphere, true, _textures.White);
-        Add(_shaders.Unlit, false, _textures.White);
-        Add(_shaders.Unlit, true, _textures.White);
-        Add(_shaders.Unlit, true, _textures.Blob);
+        Add(_shaders.SphereCutout, true, _textures.White);
         // The first bake of a navigation mesh runs code nothing has run yet.
         _warmUps.Enqueue(() => NavMeshBuilder.Bake(new[] { NavMeshBuilder.Rectangle(Vector2.Zero, new Vector2(8f, 8f)) },
             new[] { NavMeshBuilder.Circle(Vector2.Zero, 1f, 10) }, 0.4f));
@@ -163,11 +167,20 @@ internal static class SceneRenderer
         _boundTexture = uint.MaxValue;
         _boundPass = -1f;
         Rlgl.EnableDepthTest();
-        Rlgl.EnableColorBlend();
-        if (transparent) Rlgl.DisableDepthMask();
-        else Rlgl.EnableDepthMask();
+        // The rasteriser builds its pixel code for the blend state too: the opaque pass draws unblended.
+        if (transparent)
+        {
+            Rlgl.EnableColorBlend();
+            Rlgl.DisableDepthMask();
+        }
+        else
+        {
+            Rlgl.DisableColorBlend();
+            Rlgl.EnableDepthMask();
+        }
         Draw(shader, _blobMaterial, Meshes.Box, 0, 1, Matrix4x4.Identity, Vector3.Zero, transparent, texture);
         FinishMeshes();
+        Rlgl.EnableColorBlend();
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
         DrawCalls = Triangles = Instances = 0;
@@ -208,7 +221,24 @@ internal static class SceneRenderer
         }
     }
 
-    /// <summary>Draws every camera into the current frame buffer of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    /// <summary>What one camera draws in a frame: its gathered draws and where their instances lie in the buffer.</summary>
+    private sealed class CameraDraws
+    {
+        public PCamera Camera;
+        public readonly List<DrawItem> Opaque = new(512), Transparent = new(256);
+        public readonly List<Renderer> ShadowCasters = new(256);
+        public int OpaqueStart, ShadowStart, TransparentStart;
+        public Vector3 Position;
+    }
+
+    private static readonly List<CameraDraws> _cameraDraws = new();
+
+    /// <summary>
+    /// Draws every camera into the current frame buffer of <paramref name="width"/> × <paramref name="height"/> pixels.
+    /// Every camera's draws are gathered and their instances (and the particles) uploaded before the first draw:
+    /// with the GL's commands handed to a thread of their own, an upload waits for all commands before it, so
+    /// uploads made while the queue is empty cost nothing, and the draws after them run beside the game's step.
+    /// </summary>
     public static void DrawCameras(int width, int height)
     {
         WarmStep();
@@ -217,20 +247,59 @@ internal static class SceneRenderer
         Triangles = 0;
         Instances = 0;
         var cams = RenderView.cameras;
-        bool any = false;
+        int count = 0, instances = 0;
         for (int i = 0; i < cams.Count; i++)
         {
             var cam = cams[i];
             if (cam == null || !cam.isActiveAndEnabled) continue;
-            if (!any && cam.clearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing) Raylib.ClearBackground(RColor.Black);
-            any = true;
-            DrawCamera(cam, width, height);
+            if (count == _cameraDraws.Count) _cameraDraws.Add(new CameraDraws());
+            var work = _cameraDraws[count++];
+            work.Camera = cam;
+            instances = Gather(work, instances);
         }
-        if (!any) Raylib.ClearBackground(ToRaylib(RenderSettings.horizonColor));
+        PassTimes.Mark("collect");
+        if (instances > 0) Upload();
+        ParticleRenderer.Prepare();
+        PassTimes.Mark("upload");
+
+        for (int i = 0; i < count; i++)
+        {
+            var work = _cameraDraws[i];
+            if (i == 0 && work.Camera.clearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing) Raylib.ClearBackground(RColor.Black);
+            DrawCamera(work, width, height);
+            work.Camera = null;
+        }
+        if (count == 0) Raylib.ClearBackground(ToRaylib(RenderSettings.horizonColor));
     }
 
-    private static void DrawCamera(PCamera cam, int screenW, int screenH)
+    /// <summary>Gathers what a camera draws and writes its instances from <paramref name="first"/> on; returns the end.</summary>
+    private static int Gather(CameraDraws work, int first)
     {
+        var cam = work.Camera;
+        var view = cam.worldToCameraMatrix;
+        var frustum = Frustum.FromViewProjection(view * cam.projectionMatrix);
+        work.Position = cam.transform.position;
+        // Pixels across that one metre covers at one metre's distance, for the choice of detail.
+        float pixelsPerMetre = cam.pixelHeight / (2f * MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f));
+        Use(work);
+        Collect(cam, frustum, work.Position, pixelsPerMetre);
+        work.OpaqueStart = first;
+        work.ShadowStart = WriteInstances(_opaque, first);
+        work.TransparentStart = WriteShadows(work.ShadowStart);
+        return WriteInstances(_transparent, work.TransparentStart);
+    }
+
+    /// <summary>Points the gathering lists at a camera's own.</summary>
+    private static void Use(CameraDraws work)
+    {
+        _opaque = work.Opaque;
+        _transparent = work.Transparent;
+        _shadowCasters = work.ShadowCasters;
+    }
+
+    private static void DrawCamera(CameraDraws work, int screenW, int screenH)
+    {
+        var cam = work.Camera;
         var offset = cam.pixelOffset;
         int vx = (int)offset.X, vy = (int)offset.Y, vw = cam.pixelWidth, vh = cam.pixelHeight;
         bool partial = vx != 0 || vy != 0 || vw != screenW || vh != screenH;
@@ -248,13 +317,9 @@ internal static class SceneRenderer
         if (!depthOnly) Clear(cam, vx, vy, vw, vh);
         PassTimes.Mark("clear");
 
+        Use(work);
         var view = cam.worldToCameraMatrix;
-        var frustum = Frustum.FromViewProjection(view * cam.projectionMatrix);
-        var camPos = cam.transform.position;
-        // Pixels across that one metre covers at one metre's distance, for the choice of detail.
-        float pixelsPerMetre = vh / (2f * MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f));
-        Collect(cam, frustum, camPos, pixelsPerMetre);
-        PassTimes.Mark("collect");
+        var camPos = work.Position;
         bool needsMeshes = _opaque.Count + _transparent.Count + _shadowCasters.Count > 0;
         bool needsParticles = ParticleRenderer.HasWork(cam);
         if (!needsMeshes && !needsParticles)
@@ -281,12 +346,6 @@ internal static class SceneRenderer
 
         if (needsMeshes)
         {
-            int opaqueStart = 0;
-            int shadowStart = WriteInstances(_opaque, 0);
-            int transparentStart = WriteShadows(shadowStart);
-            WriteInstances(_transparent, transparentStart);
-            Upload();
-            PassTimes.Mark("upload");
             _cameraPass++;
             _boundShader = null;
             _boundMaterial = null;
@@ -296,13 +355,17 @@ internal static class SceneRenderer
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(CullFaceFront);
             _cull = CullFaceFront;
-            DrawRuns(_opaque, opaqueStart, viewProj, camPos, transparentPass: false);
+            // Opaque pixels replace what is there: unblended, a software rasteriser writes them without first
+            // reading the frame buffer back and mixing.
+            Rlgl.DisableColorBlend();
+            DrawRuns(_opaque, work.OpaqueStart, viewProj, camPos, transparentPass: false);
+            Rlgl.EnableColorBlend();
             PassTimes.Mark("opaque");
 
             Rlgl.DisableDepthMask();
-            DrawShadowRun(shadowStart, transparentStart - shadowStart, viewProj, camPos);
+            DrawShadowRun(work.ShadowStart, work.TransparentStart - work.ShadowStart, viewProj, camPos);
             PassTimes.Mark("shadows");
-            DrawTransparent(transparentStart, viewProj, camPos);
+            DrawTransparent(work.TransparentStart, viewProj, camPos);
             PassTimes.Mark("transparent");
             Rlgl.EnableDepthMask();
             FinishMeshes();
@@ -616,7 +679,7 @@ internal static class SceneRenderer
         {
             var head = items[i];
             int end = RunEnd(items, i);
-            Draw(_shaders.For(head.material.shader, head.cutout), head.material, head.mesh, firstInstance + i, end - i, viewProj, camPos, transparentPass, null);
+            Draw(_shaders.For(head.material, head.cutout), head.material, head.mesh, firstInstance + i, end - i, viewProj, camPos, transparentPass, null);
             i = end;
         }
     }
@@ -635,11 +698,11 @@ internal static class SceneRenderer
                 // Inside first, then the near side over it, so the rim reads on both.
                 Rlgl.SetCullFace(CullFaceBack);
                 _cull = CullFaceBack;
-                Draw(_shaders.For(head.material.shader, head.cutout), head.material, head.mesh, firstInstance + i, end - i, viewProj, camPos, true, null);
+                Draw(_shaders.For(head.material, head.cutout), head.material, head.mesh, firstInstance + i, end - i, viewProj, camPos, true, null);
                 Rlgl.SetCullFace(CullFaceFront);
                 _cull = CullFaceFront;
             }
-            Draw(_shaders.For(head.material.shader, head.cutout), head.material, head.mesh, firstInstance + i, end - i, viewProj, camPos, true, null);
+            Draw(_shaders.For(head.material, head.cutout), head.material, head.mesh, firstInstance + i, end - i, viewProj, camPos, true, null);
             i = end;
         }
     }
@@ -647,7 +710,7 @@ internal static class SceneRenderer
     private static void DrawShadowRun(int firstInstance, int count, in Matrix4x4 viewProj, Vector3 camPos)
     {
         if (count == 0) return;
-        Draw(_shaders.Unlit, _blobMaterial, Meshes.Plane, firstInstance, count, viewProj, camPos, true, _textures.Blob);
+        Draw(_shaders.UnlitTextured, _blobMaterial, Meshes.Plane, firstInstance, count, viewProj, camPos, true, _textures.Blob);
     }
 
     private static void Draw(MeshShader s, PMaterial m, PMesh mesh, int firstInstance, int count, in Matrix4x4 viewProj,
@@ -727,6 +790,7 @@ internal static class SceneRenderer
         var fogParams = new Vector4((int)RenderSettings.fogMode, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity);
         if (s.ViewProj >= 0) Rlgl.SetUniformMatrix(s.ViewProj, Matrix4x4.Transpose(viewProj));
         s.Set(s.LightDir, dir);
+        s.Set(s.ToLight, dir.LengthSquared() > 1e-12f ? -Vector3.Normalize(dir) : Vector3.UnitY);
         s.Set(s.LightColor, new Vector3(lc.r, lc.g, lc.b));
         s.Set(s.AmbientSky, Rgb(RenderSettings.ambientLight));
         s.Set(s.AmbientGround, Rgb(RenderSettings.ambientGroundColor));

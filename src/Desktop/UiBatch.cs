@@ -4,9 +4,28 @@ using Raylib_cs;
 namespace Desktop;
 
 /// <summary>
+/// A glyph's shadow and outline, drawn by the glyph's own quad: the copies' colours, where each copy's ink lies
+/// in the atlas relative to the quad's own (the outline's four copies at ±x, ±y of its offset), and the atlas box
+/// the glyph's samples stay in, so no sample reaches a neighbouring glyph.
+/// </summary>
+internal struct GlyphEffects
+{
+    public Color Outline, Shadow;
+    public Vector2 OutlineOffset, ShadowOffset;
+    public Vector4 Box;
+
+    /// <summary>Which text shader draws it: 1 shadow only, 2 outline only, 3 both.</summary>
+    public readonly int Variant => (Shadow.A > 0 ? 1 : 0) | (Outline.A > 0 ? 2 : 0);
+}
+
+/// <summary>
 /// The interface's quads of a frame, gathered in drawing order and sent at the end in one upload: every run of
-/// quads on one texture is one draw call. The buffer gets a fresh store each frame, so the upload never waits
-/// for the rasteriser to finish the scene drawn before it.
+/// quads on one texture and shader is one draw call. The buffer gets a fresh store each frame, so the upload never
+/// waits for the rasteriser to finish the scene drawn before it.
+///
+/// Texts with a shadow or an outline go out through a shader that samples the copies' ink beside the glyph's own
+/// and blends the result once, where the copies used to be quads of their own (five for an outlined glyph, each
+/// read from the texture and blended over the screen).
 /// </summary>
 internal static class UiBatch
 {
@@ -15,18 +34,24 @@ internal static class UiBatch
     {
         public float x, y, z, u, v;
         public uint rgba;
+        public uint outline, shadow;
+        public Vector4 offsets;   // outline (x, y), shadow (z, w), in atlas coordinates
+        public Vector4 box;       // the glyph's box in the atlas: min u, v, max u, v
     }
 
-    // Indices are 16-bit, so one upload holds at most this many quads; more go out in further uploads.
+    // Indices are 16-bit, so one draw reaches at most this many quads from its first vertex.
     private const int MaxQuads = 16383;
-    private const int Stride = 24;
+    private const int Stride = 64;
+
+    // Shader 0 draws plain quads, 1 to 3 the texts' effects (see GlyphEffects.Variant).
+    private const int Shaders = 4;
 
     private static Vertex[] _vertices = new Vertex[4 * 1024];
-    private static readonly List<(uint texture, int firstQuad, bool depth)> _runs = new(64);
+    private static readonly List<(uint texture, int shader, bool depth, int firstQuad)> _runs = new(64);
     private static int _quads;
     private static uint _vao, _vbo, _ebo;
-    private static Shader _shader;
-    private static int _screen, _sampler;
+    private static readonly Shader[] _shaders = new Shader[Shaders];
+    private static readonly int[] _screen = new int[Shaders], _sampler = new int[Shaders];
     private static bool _loaded;
 
     public static int DrawCalls { get; private set; }
@@ -36,9 +61,16 @@ internal static class UiBatch
     {
         if (_loaded) return;
         string dir = Path.Combine(AppContext.BaseDirectory, "shaders");
-        _shader = Raylib.LoadShaderFromMemory(File.ReadAllText(Path.Combine(dir, "ui.vs")), File.ReadAllText(Path.Combine(dir, "ui.fs")));
-        _screen = Raylib.GetShaderLocation(_shader, "u_screen");
-        _sampler = Raylib.GetShaderLocation(_shader, "texture0");
+        string vs = File.ReadAllText(Path.Combine(dir, "ui.vs"));
+        string text = File.ReadAllText(Path.Combine(dir, "ui-text.fs"));
+        for (int i = 0; i < Shaders; i++)
+        {
+            string fs = i == 0 ? File.ReadAllText(Path.Combine(dir, "ui.fs"))
+                : text.Replace("#version 330\n", "#version 330\n" + ((i & 1) != 0 ? "#define SHADOW\n" : "") + ((i & 2) != 0 ? "#define OUTLINE\n" : ""));
+            _shaders[i] = Raylib.LoadShaderFromMemory(vs, fs);
+            _screen[i] = Raylib.GetShaderLocation(_shaders[i], "u_screen");
+            _sampler[i] = Raylib.GetShaderLocation(_shaders[i], "texture0");
+        }
         var indices = new ushort[MaxQuads * 6];
         for (int q = 0; q < MaxQuads; q++)
         {
@@ -53,8 +85,16 @@ internal static class UiBatch
         Rlgl.EnableVertexAttribute(0);
         Rlgl.SetVertexAttribute(1, 2, GlNative.Float, false, Stride, 12);
         Rlgl.EnableVertexAttribute(1);
-        Rlgl.SetVertexAttribute(3, 4, 0x1401 /* unsigned byte */, true, Stride, 20);
+        Rlgl.SetVertexAttribute(3, 4, UnsignedByte, true, Stride, 20);
         Rlgl.EnableVertexAttribute(3);
+        Rlgl.SetVertexAttribute(8, 4, UnsignedByte, true, Stride, 24);
+        Rlgl.EnableVertexAttribute(8);
+        Rlgl.SetVertexAttribute(9, 4, UnsignedByte, true, Stride, 28);
+        Rlgl.EnableVertexAttribute(9);
+        Rlgl.SetVertexAttribute(10, 4, GlNative.Float, false, Stride, 32);
+        Rlgl.EnableVertexAttribute(10);
+        Rlgl.SetVertexAttribute(11, 4, GlNative.Float, false, Stride, 48);
+        Rlgl.EnableVertexAttribute(11);
         fixed (ushort* p = indices) _ebo = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false);
         Rlgl.DisableVertexArray();
         _loaded = true;
@@ -66,7 +106,7 @@ internal static class UiBatch
         Rlgl.UnloadVertexArray(_vao);
         Rlgl.UnloadVertexBuffer(_vbo);
         Rlgl.UnloadVertexBuffer(_ebo);
-        Raylib.UnloadShader(_shader);
+        foreach (var shader in _shaders) Raylib.UnloadShader(shader);
         _loaded = false;
     }
 
@@ -78,57 +118,85 @@ internal static class UiBatch
         Triangles = 0;
     }
 
+    private const int UnsignedByte = 0x1401;
+
     /// <summary>A quad with its corners in window pixels, in order around it, and their texture coordinates.</summary>
     public static void Quad(uint texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3,
-        Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3, Color c) =>
-        Quad(texture, p0, p1, p2, p3, t0, t1, t2, t3, c, default, false);
+        Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3, Color c) => Quad(texture, p0, p1, p2, p3, t0, t1, t2, t3, c, default, false, default);
 
     /// <summary>
-    /// The same, tested against the depth the 3D frame left: <paramref name="depth"/> holds the four corners'
-    /// depths in the scene camera's clip space (-1 near, 1 far), so nearer scene surfaces hide the quad.
+    /// The same, tested against the depth the 3D frame left when <paramref name="depthTested"/>: <paramref name="depth"/>
+    /// holds the four corners' depths in the scene camera's clip space (-1 near, 1 far), so nearer scene surfaces
+    /// hide the quad. A glyph's quad draws its shadow and outline too (<paramref name="fx"/>; none when default).
     /// </summary>
     public static void Quad(uint texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3,
-        Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3, Color c, Vector4 depth, bool depthTested)
+        Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3, Color c, Vector4 depth, bool depthTested, in GlyphEffects fx)
     {
-        if (_quads == MaxQuads) Flush();
-        if (_runs.Count == 0 || _runs[^1].texture != texture || _runs[^1].depth != depthTested) _runs.Add((texture, _quads, depthTested));
+        int shader = fx.Variant;
+        if (_runs.Count == 0 || _runs[^1].texture != texture || _runs[^1].shader != shader || _runs[^1].depth != depthTested)
+            _runs.Add((texture, shader, depthTested, _quads));
         int v = _quads * 4;
         if (v + 4 > _vertices.Length) Array.Resize(ref _vertices, _vertices.Length * 2);
-        uint rgba = c.R | ((uint)c.G << 8) | ((uint)c.B << 16) | ((uint)c.A << 24);
-        _vertices[v] = new Vertex { x = p0.X, y = p0.Y, z = depth.X, u = t0.X, v = t0.Y, rgba = rgba };
-        _vertices[v + 1] = new Vertex { x = p1.X, y = p1.Y, z = depth.Y, u = t1.X, v = t1.Y, rgba = rgba };
-        _vertices[v + 2] = new Vertex { x = p2.X, y = p2.Y, z = depth.Z, u = t2.X, v = t2.Y, rgba = rgba };
-        _vertices[v + 3] = new Vertex { x = p3.X, y = p3.Y, z = depth.W, u = t3.X, v = t3.Y, rgba = rgba };
+        var e = new Vertex
+        {
+            rgba = Pack(c), outline = Pack(fx.Outline), shadow = Pack(fx.Shadow),
+            offsets = new Vector4(fx.OutlineOffset, fx.ShadowOffset.X, fx.ShadowOffset.Y), box = fx.Box,
+        };
+        e.x = p0.X; e.y = p0.Y; e.z = depth.X; e.u = t0.X; e.v = t0.Y;
+        _vertices[v] = e;
+        e.x = p1.X; e.y = p1.Y; e.z = depth.Y; e.u = t1.X; e.v = t1.Y;
+        _vertices[v + 1] = e;
+        e.x = p2.X; e.y = p2.Y; e.z = depth.Z; e.u = t2.X; e.v = t2.Y;
+        _vertices[v + 2] = e;
+        e.x = p3.X; e.y = p3.Y; e.z = depth.W; e.u = t3.X; e.v = t3.Y;
+        _vertices[v + 3] = e;
         _quads++;
     }
 
-    /// <summary>Sends what was gathered to the window of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
-    public static unsafe void Flush(int width, int height)
+    private static uint Pack(Color c) => c.R | ((uint)c.G << 8) | ((uint)c.B << 16) | ((uint)c.A << 24);
+
+    /// <summary>
+    /// Uploads what was gathered, for the window of <paramref name="width"/> × <paramref name="height"/> pixels. Done
+    /// before the scene's draws, while the GL's queue is empty (see <see cref="SceneRenderer.DrawCameras"/>);
+    /// <see cref="Draw"/> then only issues draw calls.
+    /// </summary>
+    public static unsafe void Upload(int width, int height)
     {
         _width = width;
         _height = height;
-        Flush();
-    }
-
-    private static int _width = 1, _height = 1;
-
-    private static unsafe void Flush()
-    {
+        _uploaded = 0;
         if (_quads == 0 || !_loaded) return;
-        Rlgl.EnableVertexArray(_vao);
         Rlgl.EnableVertexBuffer(_vbo);
         fixed (Vertex* p = _vertices) GlNative.BufferData(GlNative.ArrayBuffer, (nint)(_quads * 4 * Stride), p, GlNative.StreamDraw);
-        Rlgl.EnableShader(_shader.Id);
+        Rlgl.DisableVertexBuffer();
+        _uploaded = _quads;
+    }
+
+    /// <summary>Draws the uploaded quads in their order, one draw call a run of one texture and shader.</summary>
+    public static unsafe void Draw()
+    {
+        if (_uploaded == 0) return;
+        Rlgl.EnableVertexArray(_vao);
         var screen = new Vector2(_width, _height);
-        Rlgl.SetUniform(_screen, &screen, (int)ShaderUniformDataType.Vec2, 1);
         int unit = 0;
-        Rlgl.SetUniform(_sampler, &unit, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(0);
+        int bound = -1;
         bool depthOn = false;
+        // 16-bit indices reach MaxQuads quads; past that the indices count from a later vertex.
+        int drawable = GlNative.CanDrawBaseVertex ? _uploaded : Math.Min(_uploaded, MaxQuads);
         for (int r = 0; r < _runs.Count; r++)
         {
             int first = _runs[r].firstQuad;
-            int end = r + 1 < _runs.Count ? _runs[r + 1].firstQuad : _quads;
+            int end = Math.Min(r + 1 < _runs.Count ? _runs[r + 1].firstQuad : _uploaded, drawable);
+            if (end <= first) continue;
+            int shader = _runs[r].shader;
+            if (shader != bound)
+            {
+                Rlgl.EnableShader(_shaders[shader].Id);
+                Rlgl.SetUniform(_screen[shader], &screen, (int)ShaderUniformDataType.Vec2, 1);
+                Rlgl.SetUniform(_sampler[shader], &unit, (int)ShaderUniformDataType.Int, 1);
+                bound = shader;
+            }
             if (_runs[r].depth != depthOn)
             {
                 // Tested against the scene, never written: the interface's own quads do not hide each other.
@@ -145,9 +213,16 @@ internal static class UiBatch
                 }
             }
             Rlgl.EnableTexture(_runs[r].texture);
-            Rlgl.DrawVertexArrayElements(first * 6, (end - first) * 6, null);
-            DrawCalls++;
-            Triangles += (end - first) * 2;
+            for (int q = first; q < end;)
+            {
+                int block = q / MaxQuads * MaxQuads;
+                int stop = Math.Min(end, block + MaxQuads);
+                if (block == 0) Rlgl.DrawVertexArrayElements(q * 6, (stop - q) * 6, null);
+                else GlNative.DrawTrianglesBaseVertex((q - block) * 6, (stop - q) * 6, block * 4);
+                DrawCalls++;
+                Triangles += (stop - q) * 2;
+                q = stop;
+            }
         }
         if (depthOn)
         {
@@ -157,8 +232,10 @@ internal static class UiBatch
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         Rlgl.DisableVertexArray();
-        Rlgl.DisableVertexBuffer();
         _quads = 0;
+        _uploaded = 0;
         _runs.Clear();
     }
+
+    private static int _width = 1, _height = 1, _uploaded;
 }

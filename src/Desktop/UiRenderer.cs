@@ -84,7 +84,18 @@ internal static class UiRenderer
 
     public static int Triangles => UiBatch.Triangles;
 
+    /// <summary>Builds and draws the interface at once (<see cref="Prepare"/>, then <see cref="Submit"/>).</summary>
     public static void Draw(int screenWidth, int screenHeight)
+    {
+        Prepare(screenWidth, screenHeight);
+        Submit();
+    }
+
+    /// <summary>
+    /// Builds the frame's interface quads and uploads them, before the scene is drawn: the upload then finds the
+    /// GL's queue empty and waits for nothing, and <see cref="Submit"/> after the scene only issues draw calls.
+    /// </summary>
+    public static void Prepare(int screenWidth, int screenHeight)
     {
         if (_white.Id == 0) Load();
         _sx = Platform.Screen.width > 0 ? screenWidth / (float)Platform.Screen.width : 1f;
@@ -94,25 +105,30 @@ internal static class UiRenderer
         UiBatch.Begin();
         RenderView.CollectUI(_items);
         if (_items.Count == 0) return;
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthTest();
-        Rlgl.EnableColorBlend();
         for (int i = 0; i < _items.Count; i++)
         {
             var item = _items[i];
             if (!Begin(item)) continue;
             DrawGraphic(item.graphic, item.groupAlpha);
         }
+        _camera = null;
         // New sprites' smaller levels must exist before the quads that use them are drawn.
         long mips = FrameProfile.Now();
         _atlas.FinishFrame();
-        PassTimes.Mark("ui-build");
         FrameProfile.AddUp(typeof(SpriteAtlas), "mipmaps", mips);
-        UiBatch.Flush(screenWidth, screenHeight);
+        UiBatch.Upload(screenWidth, screenHeight);
+        PassTimes.Mark("ui-build");
+    }
+
+    /// <summary>Draws what <see cref="Prepare"/> built, over the frame drawn so far.</summary>
+    public static void Submit()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableColorBlend();
+        UiBatch.Draw();
         Rlgl.EnableBackfaceCulling();
-        _camera = null;
     }
 
     public static void Unload()
@@ -175,6 +191,11 @@ internal static class UiRenderer
         // Shadow and outline copies go behind the graphic, in component order.
         _effects.Clear();
         g.gameObject.GetComponents(_effects);
+        if (g is Text text && TextEffects(baseColor, groupAlpha, out var fx))
+        {
+            DrawText(text, baseColor, Vector2.Zero, false, fx);
+            return;
+        }
         Span<Vector2> offsets = stackalloc Vector2[4];
         for (int i = 0; i < _effects.Count; i++)
         {
@@ -195,8 +216,48 @@ internal static class UiRenderer
         switch (g)
         {
             case PImage img: DrawImage(img, c, offset); break;
-            case Text t: DrawText(t, c, offset, copy); break;
+            case Text t: DrawText(t, c, offset, copy, default); break;
         }
+    }
+
+    /// <summary>A text's shadow and outline in the form its glyphs' own quads draw them (local offsets; the atlas
+    /// figures come per glyph): at most one shadow under at most one outline, the way texts are styled. False for
+    /// anything else, which is drawn as copies.</summary>
+    private static bool TextEffects(PColor baseColor, float groupAlpha, out TextEffectSet fx)
+    {
+        fx = default;
+        bool any = false, outline = false;
+        for (int i = 0; i < _effects.Count; i++)
+        {
+            var e = _effects[i];
+            if (!e.enabled) continue;
+            var ec = e.effectColor;
+            if (e.useGraphicAlpha) ec.a *= baseColor.a;
+            else ec.a *= groupAlpha;
+            if (ec.a <= 0.002f) continue;
+            var type = e.GetType();
+            if (type == typeof(Shadow) && !outline && fx.Shadow.A == 0)
+            {
+                fx.Shadow = ToColor(ec);
+                fx.ShadowOffset = e.effectDistance;
+            }
+            else if (type == typeof(Outline) && !outline)
+            {
+                fx.Outline = ToColor(ec);
+                fx.OutlineOffset = e.effectDistance;
+                outline = true;
+            }
+            else return false;
+            any = true;
+        }
+        return any;
+    }
+
+    /// <summary>A text's shadow and outline colours and offsets in canvas units (see <see cref="TextEffects"/>).</summary>
+    private struct TextEffectSet
+    {
+        public RColor Outline, Shadow;
+        public Vector2 OutlineOffset, ShadowOffset;
     }
 
     // ---- images ----
@@ -278,7 +339,7 @@ internal static class UiRenderer
                 }
                 if (!ok) continue;
                 Vector2 t0 = Uv(tex, tris[i]), t1 = Uv(tex, tris[i + 1]), t2 = Uv(tex, tris[i + 2]);
-                UiBatch.Quad(tex.Id, sp[0], sp[1], sp[2], sp[2], t0, t1, t2, t2, col, new Vector4(dp[0], dp[1], dp[2], dp[2]), _depthTested);
+                UiBatch.Quad(tex.Id, sp[0], sp[1], sp[2], sp[2], t0, t1, t2, t2, col, new Vector4(dp[0], dp[1], dp[2], dp[2]), _depthTested, default);
             }
             return;
         }
@@ -311,12 +372,15 @@ internal static class UiRenderer
     }
 
     /// <summary>A local rectangle with texture coordinates measured from the sprite's lower-left corner.</summary>
-    private static void Quad(UiTexture tex, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, RColor col)
+    private static void Quad(UiTexture tex, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, RColor col) =>
+        Quad(tex, x0, y0, x1, y1, u0, v0, u1, v1, col, default);
+
+    private static void Quad(UiTexture tex, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, RColor col, in GlyphEffects fx)
     {
         if (!ToScreen(new Vector2(x0, y0), out var a, out float za) || !ToScreen(new Vector2(x0, y1), out var b, out float zb) ||
             !ToScreen(new Vector2(x1, y1), out var c, out float zc) || !ToScreen(new Vector2(x1, y0), out var d, out float zd)) return;
         UiBatch.Quad(tex.Id, b, a, d, c, Uv(tex, new Vector2(u0, v1)), Uv(tex, new Vector2(u0, v0)), Uv(tex, new Vector2(u1, v0)), Uv(tex, new Vector2(u1, v1)), col,
-            new Vector4(zb, za, zd, zc), _depthTested);
+            new Vector4(zb, za, zd, zc), _depthTested, fx);
     }
 
     private static void Quad(Texture2D tex, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, RColor col) =>
@@ -362,7 +426,7 @@ internal static class UiRenderer
         return t;
     }
 
-    private static void DrawText(Text t, PColor c, Vector2 offset, bool copy)
+    private static void DrawText(Text t, PColor c, Vector2 offset, bool copy, in TextEffectSet effects)
     {
         t.EnsureLayout();
         int size = t.fontSizeUsedForBestFit;
@@ -381,6 +445,30 @@ internal static class UiRenderer
         var col = ToColor(c);
         var glyphs = GlyphTexture(atlas);
         ReadOnlySpan<char> str = t.Chars;
+
+        // With effects the glyph's quad grows to hold its copies; their ink is found in the atlas at the copies'
+        // offsets, turned into atlas coordinates (local units to atlas pixels, rows running down, the atlas page).
+        var fx = new GlyphEffects { Outline = effects.Outline, Shadow = effects.Shadow };
+        float growL = 0f, growR = 0f, growB = 0f, growT = 0f;
+        float uPerUnit = glyphs.Rect.Z / (k * texW), vPerUnit = glyphs.Rect.W / (k * texH);
+        if (fx.Outline.A > 0)
+        {
+            var d = effects.OutlineOffset;
+            growL = growR = MathF.Abs(d.X);
+            growB = growT = MathF.Abs(d.Y);
+            fx.OutlineOffset = new Vector2(d.X * uPerUnit, -d.Y * vPerUnit);
+        }
+        if (fx.Shadow.A > 0)
+        {
+            var d = effects.ShadowOffset;
+            growL = MathF.Max(growL, -d.X);
+            growR = MathF.Max(growR, d.X);
+            growB = MathF.Max(growB, -d.Y);
+            growT = MathF.Max(growT, d.Y);
+            fx.ShadowOffset = new Vector2(d.X * uPerUnit, -d.Y * vPerUnit);
+        }
+        bool effected = fx.Variant != 0;
+        float boxPad = atlas.padding;
 
         int lines = t.lineCount;
         for (int li = 0; li < lines; li++)
@@ -406,7 +494,17 @@ internal static class UiRenderer
                     float u0 = (rec.X - pad) / texW, u1 = (rec.X + rec.Width + pad) / texW;
                     float vTop = (rec.Y - pad) / texH, vBot = (rec.Y + rec.Height + pad) / texH;
                     // Quad takes coordinates from the bottom: flip the atlas rows.
-                    Quad(glyphs, x0, y0, x1, y1, u0, 1f - vBot, u1, 1f - vTop, col);
+                    if (!effected) Quad(glyphs, x0, y0, x1, y1, u0, 1f - vBot, u1, 1f - vTop, col);
+                    else
+                    {
+                        // The glyph's samples stay within its own empty margin in the atlas.
+                        var lo = Uv(glyphs, new Vector2((rec.X - boxPad) / texW, 1f - (rec.Y + rec.Height + boxPad) / texH));
+                        var hi = Uv(glyphs, new Vector2((rec.X + rec.Width + boxPad) / texW, 1f - (rec.Y - boxPad) / texH));
+                        fx.Box = new Vector4(MathF.Min(lo.X, hi.X), MathF.Min(lo.Y, hi.Y), MathF.Max(lo.X, hi.X), MathF.Max(lo.Y, hi.Y));
+                        float du = (u1 - u0) / (x1 - x0), dv = (vBot - vTop) / (y1 - y0);
+                        Quad(glyphs, x0 - growL, y0 - growB, x1 + growR, y1 + growT,
+                            u0 - growL * du, 1f - vBot - growB * dv, u1 + growR * du, 1f - vTop + growT * dv, col, fx);
+                    }
                 }
                 pen += font.GetAdvance(ch) * size;
             }

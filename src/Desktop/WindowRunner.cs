@@ -253,14 +253,18 @@ internal static class WindowRunner
             FrameBudget.BeginFrame();
             if (o.DumpFrame != null && o.Frames != null && frame + 1 == o.Frames) FrameDump.Begin();
             Raylib.BeginDrawing();
+            // Everything the frame uploads goes up first, while the GL's queue is empty: see DrawCameras.
             long drawn = FrameProfile.Now();
             DeferredLoading.Step(SceneDrawn());
             FrameProfile.AddUp(typeof(DeferredLoading), "loading", drawn);
             drawn = FrameProfile.Now();
+            UiRenderer.Prepare(Screen.width, Screen.height);
+            FrameProfile.AddUp(typeof(UiRenderer), "interface", drawn);
+            drawn = FrameProfile.Now();
             SceneRenderer.DrawCameras(Screen.width, Screen.height);
             FrameProfile.AddUp(typeof(SceneRenderer), "cameras", drawn);
             drawn = FrameProfile.Now();
-            UiRenderer.Draw(Screen.width, Screen.height);
+            UiRenderer.Submit();
             PassTimes.Mark("ui");
             if (FrameDump.Recording) FrameDump.End(o.DumpFrame);
             FrameProfile.AddUp(typeof(UiRenderer), "interface", drawn);

@@ -22,22 +22,20 @@ out vec4 finalColor;
 
 // Scene-wide values, set once per camera.
 uniform vec3 u_lightDir;      // the direction the sun's light travels
+uniform vec3 u_toLight;       // the unit vector toward the sun
 uniform vec3 u_lightColor;    // colour × intensity
 uniform vec3 u_ambientSky;
 uniform vec3 u_ambientGround;
 uniform vec3 u_cameraPos;
 uniform vec4 u_fogColor;      // rgb, a = 1 when fog is on
-uniform vec4 u_fogParams;     // mode (1 linear, 2 exp, 3 exp²), start, end, density
 
 // Per material.
 uniform float u_transparentPass;
 
-// How much of the surface's own colour the fog leaves.
+// How much of the surface's own colour the fog leaves (1 where there is no fog: see the vertex shader).
 float fogFactor()
 {
-    if (u_fogColor.a < 0.5) return 1.0;
-    if (u_fogParams.x < 1.5) return clamp(v_fog, 0.0, 1.0);
-    return u_fogParams.x < 2.5 ? exp(-v_fog) : exp(-v_fog * v_fog);
+    return clamp(v_fog, 0.0, 1.0);
 }
 
 // Ordered dither threshold in 0..1 for screen-door transparency of opaque surfaces.

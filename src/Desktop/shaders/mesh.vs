@@ -25,6 +25,7 @@ uniform vec3 u_lightColor;
 uniform vec3 u_ambientSky;
 uniform vec3 u_ambientGround;
 uniform vec3 u_cameraPos;
+uniform vec4 u_fogColor;      // rgb, a = 1 when fog is on
 uniform vec4 u_fogParams;     // mode (1 linear, 2 exp, 3 exp²), start, end, density
 
 out vec3 fragWorldPos;
@@ -32,7 +33,7 @@ out vec3 fragNormal;
 out vec2 fragTexCoord;
 out vec3 v_lighting;   // multiplies the albedo
 out vec3 v_added;      // specular, rim light and the lit shader's emission
-out float v_fog;       // linear fog: the fog factor before clamping; exponential: density × depth
+out float v_fog;       // the fog factor before clamping (how much of the surface's own colour stays)
 flat out vec4 v_color;
 flat out vec4 v_emission;
 flat out vec4 v_params;
@@ -77,8 +78,12 @@ void main()
     v_added = u_lightColor * specular + u_ambientSky * rim + i_emission.rgb;
 
     gl_Position = u_viewProj * world;
-    // Fog by the view depth (the clip w), which varies linearly over a triangle: interpolated, it is exact at
-    // every pixel, and the pixel has only a clamp or an exponential left to do.
+    // Linear fog by the view depth (the clip w), which varies linearly over a triangle: interpolated, it is exact
+    // at every pixel, and the pixel has only a clamp left to do, with no branch on the fog's mode (a software
+    // rasteriser runs both sides of a branch). Exponential fog is worked out here per vertex and interpolated.
     float depth = gl_Position.w;
-    v_fog = u_fogParams.x < 1.5 ? (u_fogParams.z - depth) / max(u_fogParams.z - u_fogParams.y, 0.0001) : u_fogParams.w * depth;
+    float fogDepth = u_fogParams.w * depth;
+    if (u_fogColor.a < 0.5) v_fog = 1.0;
+    else if (u_fogParams.x < 1.5) v_fog = (u_fogParams.z - depth) / max(u_fogParams.z - u_fogParams.y, 0.0001);
+    else v_fog = u_fogParams.x < 2.5 ? exp(-fogDepth) : exp(-fogDepth * fogDepth);
 }

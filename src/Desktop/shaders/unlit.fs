@@ -4,7 +4,12 @@
 
 void main()
 {
+#ifdef TEXTURED
     vec4 albedo = texture(texture0, fragTexCoord) * _Color;
+#else
+    // Without a texture of its own the surface needs no sample at all (a software rasteriser's dearest work).
+    vec4 albedo = _Color;
+#endif
     vec3 color = albedo.rgb + _EmissionColor.rgb;
     float alpha = albedo.a;
 #ifdef CUTOUT

@@ -8,6 +8,9 @@ internal static class PadBuilder
     /// <summary>Side of a pad in metres.</summary>
     public const float Side = 2.6f;
 
+    /// <summary>Metres from a pad's near edge to the middle of its plate: half the plate's depth and a little.</summary>
+    private const float PlateGap = 0.5f;
+
     /// <summary>Seconds a player stands on a pad before it buys.</summary>
     public const float FillTime = 1.6f;
 
@@ -36,8 +39,17 @@ internal static class PadBuilder
         var bar = ScenePieces.Prop("Fill", Meshes.Box, look.PadFillFor(fill), new Vector3(0f, 0.095f, 0f), new Vector3(face - 0.1f, 0.01f, 0.01f), parent: root.transform);
         bar.SetActive(false);
 
-        // The plate lies in front of the pad as the camera sees it, so a player on the pad never stands under it.
-        var plate = WorldCanvas.Flat("Pad Plate", root.transform, new Vector3(0f, 0.06f, -Side / 2f - 0.45f), new Vector2(250f, 96f));
+        // The plate lies in front of the pad as the camera sees it, so a player on the pad never stands under it;
+        // a pad turned with what it belongs to (the weapon stand) still shows it square to the camera, clear of
+        // the pad's nearest corner.
+        var plate = WorldCanvas.Flat("Pad Plate", root.transform, new Vector3(0f, 0.06f, -Side / 2f - PlateGap), new Vector2(250f, 96f));
+        var forward = Vector3.Transform(Vector3.UnitZ, root.transform.rotation);
+        if (forward.Z < 0.9999f)
+        {
+            float near = Side / 2f * (MathF.Abs(forward.X) + MathF.Abs(forward.Z));
+            plate.rotation = QuaternionEx.Euler(90f, 0f, 0f);
+            plate.position = at + new Vector3(0f, 0.06f, -near - PlateGap);
+        }
         UiKit.Box("Back", plate, new Color(0.08f, 0.1f, 0.16f, 0.85f), UiKit.Center, Vector2.Zero, new Vector2(250f, 96f), 30f).raycastTarget = false;
         var fillImage = UiKit.Image("Fill", plate, Sprite.RoundedRect(6f), fill, UiKit.Bottom, new Vector2(0f, 10f), new Vector2(214f, 10f));
         fillImage.type = Image.Type.Filled;
