@@ -41,6 +41,9 @@ internal sealed partial class PhysicsSystem : EngineSystem
 
     private World World => _world ??= CreateWorld();
 
+    /// <summary>The world, if one has been made (for measuring; never makes one).</summary>
+    internal World MadeWorld => _world;
+
     private static World CreateWorld()
     {
         long start = FrameProfile.Now();
