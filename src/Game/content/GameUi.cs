@@ -107,8 +107,8 @@ internal static class GameUi
     {
         var p = UiKit.FullScreen("Level Panel", root);
         UiKit.Holder(p, PanelType.level);
-        UiKit.Box("Level Plate", p.transform, UiKit.Panel, UiKit.Top, new Vector2(-40, -80), new Vector2(250, 80), 40f).raycastTarget = false;
-        var t = UiKit.Label("Level Text", p.transform, "LEVEL 1", 42, UiKit.Cream, UiKit.Top, new Vector2(-40, -80), new Vector2(230, 66));
+        UiKit.Box("Level Plate", p.transform, UiKit.Panel, UiKit.Top, new Vector2(0, -80), new Vector2(250, 80), 40f).raycastTarget = false;
+        var t = UiKit.Label("Level Text", p.transform, "LEVEL 1", 42, UiKit.Cream, UiKit.Top, new Vector2(0, -80), new Vector2(230, 66));
         t.gameObject.AddComponent<GetCurrentLevel>().textType = GetCurrentLevel.TextType.level;
     }
 
@@ -160,10 +160,11 @@ internal static class GameUi
 
     private static void SettingToggle(Transform parent, string name, string label, SpriteIcon icon, Vector2 pos, bool on, Action<bool> changed)
     {
-        var row = UiKit.Box(name, parent, new Color(1, 1, 1, 0.08f), UiKit.Center, pos, new Vector2(500, 100), 30f);
-        UiKit.Image("Icon", row.transform, Sprite.Icon(icon), UiKit.Cream, new Vector2(0f, 0.5f), new Vector2(60, 0), new Vector2(56, 56)).raycastTarget = false;
-        UiKit.Label("Label", row.transform, label, 40, UiKit.Cream, new Vector2(0f, 0.5f), new Vector2(220, 0), new Vector2(240, 60), TextAnchor.MiddleLeft);
-        var track = UiKit.Box("Switch", row.transform, on ? UiKit.Good : new Color(0.4f, 0.4f, 0.45f), new Vector2(1f, 0.5f), new Vector2(-80, 0), new Vector2(110, 56), 28f);
+        // Room for the longest label at the rows' common size, so no row's type shrinks below the others'.
+        var row = UiKit.Box(name, parent, new Color(1, 1, 1, 0.08f), UiKit.Center, pos, new Vector2(540, 100), 30f);
+        UiKit.Image("Icon", row.transform, Sprite.Icon(icon), UiKit.Cream, new Vector2(0f, 0.5f), new Vector2(56, 0), new Vector2(56, 56)).raycastTarget = false;
+        UiKit.Label("Label", row.transform, label, 36, UiKit.Cream, new Vector2(0f, 0.5f), new Vector2(252, 0), new Vector2(305, 60), TextAnchor.MiddleLeft);
+        var track = UiKit.Box("Switch", row.transform, on ? UiKit.Good : new Color(0.4f, 0.4f, 0.45f), new Vector2(1f, 0.5f), new Vector2(-70, 0), new Vector2(110, 56), 28f);
         var knob = UiKit.Image("Knob", track.transform, Sprite.Circle, Color.white, UiKit.Center, new Vector2(on ? 27 : -27, 0), new Vector2(48, 48));
         knob.raycastTarget = false;
         var toggle = track.gameObject.AddComponent<Toggle>();

@@ -1,9 +1,9 @@
 namespace Game.Tests.Presentation.Behavior;
 
 /// <summary>
-/// The menu and the in-level bar laid out at the window shapes a desktop player uses: nothing covers anything
-/// else and everything stays on the screen, the off-screen markers included (an arrow over the title, or over the
-/// level plate, was the fault this guards).
+/// The menu, the in-level bar and the settings card laid out at the window shapes a desktop player uses: nothing
+/// covers anything else and everything stays on the screen, the off-screen markers included (an arrow over the
+/// title, or over the level plate, was the fault this guards), and the settings rows share one type size.
 /// </summary>
 [Collection("Engine")]
 public sealed class LayoutTests : IDisposable
@@ -57,6 +57,22 @@ public sealed class LayoutTests : IDisposable
         var markers = Markers();
         Assert.NotEmpty(markers);
         foreach (var m in markers) AssertApart(width, height, "game", [.. bar, m]);
+
+        // Paused: the settings card's rows, each label beside its switch and all in one type size.
+        _host.Click("Pause Button");
+        _host.Step(30); // the game's time stands still while paused
+        var settings = Element("Settings Panel");
+        var rows = new[] { "Haptics Toggle", "Sound Toggle", "Smoothing Toggle" }.Select(n => settings.Find(n)).ToList();
+        var parts = new List<(string, Rect)> { TextBounds(settings.Find("Settings Title")), Box(settings.Find("Developer Button")), Box(settings.Find("Back Button")) };
+        foreach (var row in rows)
+        {
+            var (label, rect) = TextBounds(row.Find("Label"));
+            parts.Add((row.name + " " + label, rect));
+            parts.Add((row.name + " switch", Box(row.Find("Switch")).Item2));
+        }
+        AssertApart(width, height, "settings", [.. parts]);
+        var sizes = rows.Select(r => r.Find("Label").GetComponent<Text>().fontSizeUsedForBestFit).Distinct().ToList();
+        Assert.True(sizes.Count == 1, $"settings at {width}x{height}: the rows' labels are set in {string.Join(", ", sizes)}");
     }
 
     private static Transform Element(string name)
