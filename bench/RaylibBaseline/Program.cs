@@ -92,7 +92,9 @@ internal static class Program
 
         var steady = times.Skip(Math.Min(20, times.Count / 4)).OrderBy(t => t).ToArray();
         double median = steady[steady.Length / 2];
-        Console.WriteLine(FormattableString.Invariant($"{what}, median frame {median:F3} ms ({1000.0 / median:F1} fps)"));
+        // The slowest frame after the first: the machine's own hitches, the yardstick for the game's.
+        double slowest = times.Count > 1 ? times.Skip(1).Max() : 0;
+        Console.WriteLine(FormattableString.Invariant($"{what}, median frame {median:F3} ms ({1000.0 / median:F1} fps), slowest after the first {slowest:F1} ms"));
         return 0;
     }
 }

@@ -71,12 +71,15 @@ internal sealed class FrameStats
 
     private readonly SlowFrame[] _slow = CreateSlow();
     private int _slowCount;
+    private int _collections;
+    private TimeSpan _pause;
     private object _scene;
     private int _sceneFrame;
 
     private sealed class SlowFrame
     {
-        public int Frame, SceneFrame, FixedSteps;
+        public int Frame, SceneFrame, FixedSteps, Collections;
+        public double PauseMs;
         public string Scene;
         public double Ms, Update, Draw;
         public readonly double[] Phases = new double[Enum.GetValues<Platform.FrameProfile.Phase>().Length];
@@ -98,6 +101,13 @@ internal sealed class FrameStats
     /// </summary>
     public void SeeProfile(double frameMs, double updateMs, double drawMs, Platform.Scene scene)
     {
+        // Collections since the last frame, and how long they held the threads, tell a collector's pause from work.
+        int collections = GC.CollectionCount(0);
+        var pause = GC.GetTotalPauseDuration();
+        int frameCollections = collections - _collections;
+        double framePause = (pause - _pause).TotalMilliseconds;
+        _collections = collections;
+        _pause = pause;
         if (!ReferenceEquals(scene, _scene))
         {
             _scene = scene;
@@ -120,6 +130,8 @@ internal sealed class FrameStats
         r.Update = updateMs;
         r.Draw = drawMs;
         r.FixedSteps = Platform.FrameProfile.FixedSteps;
+        r.Collections = frameCollections;
+        r.PauseMs = framePause;
         for (int i = 0; i < r.Phases.Length; i++) r.Phases[i] = Platform.FrameProfile.PhaseMs((Platform.FrameProfile.Phase)i);
         for (int i = 0; i < r.Work.Length; i++) r.Work[i] = Platform.FrameProfile.Slowest(i);
         r.TallyCount = Math.Min(Platform.FrameProfile.TallyCount, r.Tallies.Length);
@@ -145,6 +157,7 @@ internal sealed class FrameStats
                 any = true;
             }
             line.Append(FormattableString.Invariant($"; {r.FixedSteps} fixed steps), draw {r.Draw:F1} ms"));
+            if (r.Collections > 0) line.Append(FormattableString.Invariant($"; {r.Collections} collections of garbage, {r.PauseMs:F1} ms"));
             for (int i = 0; i < r.Work.Length; i++)
             {
                 var (type, what, ms) = r.Work[i];

@@ -247,7 +247,7 @@ internal sealed class TextureCache
             int res = Math.Clamp(p.resolution, 4, 2048);
             var wrap = p.wrapMode == Platform.TextureWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat;
             byte[] pixels;
-            if (FrameBudget.Unlimited) pixels = TextureGenerator.Generate(p, res);
+            if (FrameBudget.Unlimited) pixels = TextureGenerator.WithMipmaps(TextureGenerator.Generate(p, res), res);
             else
             {
                 // The pixels are made on a worker: one large pattern takes a software machine longer than a
@@ -260,7 +260,7 @@ internal sealed class TextureCache
             }
             FrameBudget.Start();
             long start = Platform.FrameProfile.Now();
-            tex = Upload(pixels, res, true, wrap);
+            tex = UploadMipmapped(pixels, res, wrap);
             Platform.FrameProfile.AddUp(typeof(TextureCache), "texture uploads", start);
             _textures[key] = tex;
             FrameBudget.Stop();
@@ -272,7 +272,8 @@ internal sealed class TextureCache
     }
 
     // Apart from its caller, so the caller's parameter is not captured (that would allocate on every call).
-    private static Task<byte[]> GenerateLater(Platform.ProceduralTexture p, int res) => Task.Run(() => TextureGenerator.Generate(p, res));
+    private static Task<byte[]> GenerateLater(Platform.ProceduralTexture p, int res) =>
+        Task.Run(() => TextureGenerator.WithMipmaps(TextureGenerator.Generate(p, res), res));
 
     private Texture2D StandIn(Platform.ProceduralTexture p)
     {
@@ -287,17 +288,30 @@ internal sealed class TextureCache
 
     private static unsafe Texture2D Upload(byte[] rgba, int size, bool mipmaps, TextureWrap wrap)
     {
+        if (mipmaps) return UploadMipmapped(TextureGenerator.WithMipmaps(rgba, size), size, wrap);
         var image = Raylib.GenImageColor(size, size, Raylib_cs.Color.White);
         Marshal.Copy(rgba, 0, (IntPtr)image.Data, rgba.Length);
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        if (mipmaps)
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, wrap);
+        return tex;
+    }
+
+    /// <summary>
+    /// A square texture from its pixels and every smaller level (<see cref="TextureGenerator.WithMipmaps"/>), all
+    /// uploaded as they are: the GL makes no mipmaps itself.
+    /// </summary>
+    public static unsafe Texture2D UploadMipmapped(byte[] chain, int size, TextureWrap wrap)
+    {
+        Texture2D tex;
+        fixed (byte* p = chain)
         {
-            Raylib.GenTextureMipmaps(ref tex);
-            // Bilinear on a mipmapped texture is the nearest level's bilinear sample (GL_LINEAR_MIPMAP_NEAREST).
-            Raylib.SetTextureFilter(tex, MipmapFilter);
+            var image = new Raylib_cs.Image { Data = p, Width = size, Height = size, Mipmaps = TextureGenerator.Levels(size), Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(image);
         }
-        else Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        // Bilinear on a mipmapped texture is the nearest level's bilinear sample (GL_LINEAR_MIPMAP_NEAREST).
+        Raylib.SetTextureFilter(tex, MipmapFilter);
         Raylib.SetTextureWrap(tex, wrap);
         return tex;
     }

@@ -26,10 +26,11 @@ internal static class ParticleRenderer
     {
         if (_loaded) return;
         var image = Raylib.GenImageGradientRadial(64, 64, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
-        _soft = Raylib.LoadTextureFromImage(image);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        var soft = new byte[64 * 64 * 4];
+        System.Runtime.InteropServices.Marshal.Copy((IntPtr)image.Data, soft, 0, soft.Length);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref _soft);
-        Raylib.SetTextureFilter(_soft, TextureCache.MipmapFilter);
+        _soft = TextureCache.UploadMipmapped(TextureGenerator.WithMipmaps(soft, 64), 64, TextureWrap.Repeat);
         string dir = Path.Combine(AppContext.BaseDirectory, "shaders");
         _shader = Raylib.LoadShaderFromMemory(File.ReadAllText(Path.Combine(dir, "particle.vs")), File.ReadAllText(Path.Combine(dir, "particle.fs")));
         _viewProj = Raylib.GetShaderLocation(_shader, "u_viewProj");

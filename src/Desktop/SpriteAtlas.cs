@@ -29,11 +29,18 @@ internal sealed class SpriteAtlas
     /// <summary>Pages made at once: the game's interface with its glyphs fills more than one, and a page made later costs its frame.</summary>
     public const int PagesAhead = 2;
 
-    public void Load()
+    /// <summary>Makes the first <paramref name="pages"/> pages; <see cref="Reserve"/> makes the rest of those ahead later.</summary>
+    public void Load(int pages = PagesAhead)
     {
         Unload();
-        for (int i = 0; i < PagesAhead; i++) _pages.Add(new Page());
+        for (int i = 0; i < Math.Max(1, pages); i++) _pages.Add(new Page());
         _lastId = _pages[0].Texture.Id;
+    }
+
+    /// <summary>Makes the pages kept ahead that do not exist yet (tens of milliseconds each on a software renderer).</summary>
+    public void Reserve()
+    {
+        while (_pages.Count < PagesAhead) _pages.Add(new Page());
     }
 
     public void Unload()

@@ -30,6 +30,51 @@ internal static class TextureGenerator
         return px;
     }
 
+    /// <summary>Mipmap levels of a square texture of <paramref name="size"/> texels, the full one included.</summary>
+    public static int Levels(int size)
+    {
+        int levels = 1;
+        for (int s = size; s > 1; s = s / 2) levels++;
+        return levels;
+    }
+
+    /// <summary>
+    /// The square RGBA pixels followed by every smaller level down to 1 × 1, as the GL takes them: each texel the
+    /// mean of the two by two below it (what the GL's own mipmap pass makes, but made here, off the GPU: a software
+    /// renderer compiles that pass the first time at a cost of about 100 ms, and runs it on the drawing thread).
+    /// </summary>
+    public static byte[] WithMipmaps(byte[] rgba, int size)
+    {
+        int total = 0;
+        for (int s = size; ; s = Math.Max(1, s / 2))
+        {
+            total += s * s * 4;
+            if (s == 1) break;
+        }
+        var chain = new byte[total];
+        Buffer.BlockCopy(rgba, 0, chain, 0, size * size * 4);
+        int src = 0, dst = size * size * 4, w = size;
+        while (w > 1)
+        {
+            int n = Math.Max(1, w / 2);
+            for (int y = 0; y < n; y++)
+            {
+                int r0 = src + Math.Min(2 * y, w - 1) * w * 4, r1 = src + Math.Min(2 * y + 1, w - 1) * w * 4;
+                for (int x = 0; x < n; x++)
+                {
+                    int c0 = Math.Min(2 * x, w - 1) * 4, c1 = Math.Min(2 * x + 1, w - 1) * 4;
+                    int o = dst + (y * n + x) * 4;
+                    for (int c = 0; c < 4; c++)
+                        chain[o + c] = (byte)((chain[r0 + c0 + c] + chain[r0 + c1 + c] + chain[r1 + c0 + c] + chain[r1 + c1 + c] + 2) >> 2);
+                }
+            }
+            src = dst;
+            dst += n * n * 4;
+            w = n;
+        }
+        return chain;
+    }
+
     public static byte[] Generate(ProceduralTexture t, int size)
     {
         var px = new byte[size * size * 4];

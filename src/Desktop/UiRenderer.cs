@@ -45,14 +45,14 @@ internal static class UiRenderer
         foreach (var step in LoadSteps()) step();
     }
 
-    /// <summary>What any first frame needs: the batch and the sprite atlas. Fonts load when first drawn.</summary>
+    /// <summary>What any first frame needs: the batch and a sprite atlas page. Fonts load when first drawn.</summary>
     public static void LoadFirst()
     {
         // Fresh resources start with an unlimited first frame: whoever draws it once sees every image made.
         FrameBudget.Reset();
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         UiBatch.Load();
-        _atlas.Load();
+        _atlas.Load(1);
     }
 
     /// <summary>
@@ -62,7 +62,7 @@ internal static class UiRenderer
     /// </summary>
     public static List<Action> LoadSteps()
     {
-        var steps = new List<Action>();
+        var steps = new List<Action> { _atlas.Reserve };
         foreach (var font in new[] { Platform.Font.Bold, Platform.Font.Regular })
         {
             steps.Add(() => UiFonts.For(font));

@@ -21,12 +21,15 @@ internal static class WindowRunner
         // workers while it opens (most of a second's start otherwise spent one after the other). The game reads
         // the size asked for; the window's own size reaches it before its first step, as a resize would.
         bool vsync = QualitySettings.vSyncCount > 0;
+        // Set before any thread of the boot could read the environment.
+        bool software = LikelySoftwareRenderer();
+        if (software) DriverOptions.ForSoftwareRenderer();
         UiFonts.BeginRasterising(new[] { Platform.Font.Bold.path, Platform.Font.Regular.path });
         var hostOptions = Program.HostOptionsFrom(o, width, height, replay);
         var boot = Task.Run(() => GameHost.Start(hostOptions));
         try
         {
-            OpenWindow(width, height, o.Msaa, vsync);
+            OpenWindow(width, height, o.Msaa, vsync, software);
         }
         catch
         {
@@ -115,11 +118,9 @@ internal static class WindowRunner
     /// Opens the window, with multisampling when asked for, or by default when the machine draws with a GPU: a
     /// software rasteriser pays for every sample, and 4x doubles its frame time.
     /// </summary>
-    private static void OpenWindow(int width, int height, bool? msaa, bool vsync)
+    private static void OpenWindow(int width, int height, bool? msaa, bool vsync, bool software)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        bool software = LikelySoftwareRenderer();
-        if (software) DriverOptions.ForSoftwareRenderer();
         bool want = msaa ?? !software;
         _vsync = vsync;
         InitWindow(width, height, want);

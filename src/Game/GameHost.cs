@@ -126,6 +126,7 @@ public sealed class GameHost : IDisposable
         else Connectivity.Prepare();
         Application.persistentDataPath = DataDir;
         HoldNetwork();
+        Physics.PrepareWorld();
         GameContent.Register();
         if (options.Busy && options.Demo == null) Busy = BusyLevel.Install();
         else if (options.Autoplay && options.Demo == null) Bot = AutoplayBot.Install(options.AutoplayLevels, options.AutoplayWander);
@@ -136,6 +137,8 @@ public sealed class GameHost : IDisposable
             if (!DemoScenes.All.TryGetValue(options.Demo, out var build))
                 throw new ArgumentException("Unknown demo scene '" + options.Demo + "'.", nameof(options));
             SceneManager.RegisterScene(DemoBuildIndex, "Demo " + options.Demo, build);
+            // A showcase opens once and is measured from its first frames on: no collection is placed among them.
+            SceneManager.collectFramesAfterLoad = 0;
             SceneManager.LoadSceneImmediate(DemoBuildIndex);
         }
     }

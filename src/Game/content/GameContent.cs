@@ -9,6 +9,8 @@ public static class GameContent
     {
         SceneManager.RegisterScene(0, "Load", LoadScene.Build);
         SceneManager.RegisterScene(1, "Game", GameScene.Build);
+        // Once the game scene's pools are full (a frame of starts, then twelve of filling) and the menu fades in.
+        SceneManager.collectFramesAfterLoad = 16;
         UiContent.Register();
         Resources.Register("SettingsData", () => SettingsDataFile.LoadPackaged());
         CombatContent.Register();

@@ -115,7 +115,20 @@ public static class LevelBuilder
         piece.AddComponent<NavMeshModifier>().outline = g.IsCircle
             ? NavMeshBuilder.Circle(Vector2.Zero, g.Radius, 32)
             : NavMeshBuilder.Rectangle(Vector2.Zero, g.Size);
-        return g.IsCircle ? NavMeshBuilder.Circle(g.Center, g.Radius, 32) : NavMeshBuilder.Rectangle(g.Center, g.Size);
+        return Outline(g);
+    }
+
+    private static Vector2[] Outline(LevelTemplate.GroundShape g) =>
+        g.IsCircle ? NavMeshBuilder.Circle(g.Center, g.Radius, 32) : NavMeshBuilder.Rectangle(g.Center, g.Size);
+
+    /// <summary>The land of a template as its level's <see cref="LevelShore"/> holds it: the ground pieces, then the
+    /// finish island (world x,z).</summary>
+    public static List<Vector2[]> LandOutlines(LevelTemplate t)
+    {
+        var land = new List<Vector2[]>(t.Ground.Count + t.FinishIsland.Count + 1);
+        foreach (var g in t.Ground) land.Add(Outline(g));
+        foreach (var g in t.FinishIsland) land.Add(Outline(g));
+        return land;
     }
 
     /// <summary>
@@ -267,6 +280,12 @@ public static class LevelBuilder
         {
             var template = t;
             Resources.Register("Levels/Level " + t.Number, () => ToPrefab(template));
+            // The shore is static level data: baked now on a worker, before and after the bridge, so a level's
+            // first frames and the bridge's opening find their land ready.
+            var land = LandOutlines(t);
+            LevelShore.BakeAhead(land);
+            land.Add(BridgeBuilder.Deck(t.Bridge));
+            LevelShore.BakeAhead(land);
         }
     }
 }

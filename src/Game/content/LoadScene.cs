@@ -34,5 +34,10 @@ internal static class LoadScene
         fade.AddComponent<Image>().color = Color.black;
         fade.AddComponent<FadeScript>();
         new GameObject("EventSystem").AddComponent<EventSystem>();
+
+        // The loading screen's idle frames build a level once, so the game scene's first frame builds its own warm.
+        var levels = GameContent.Levels;
+        if (levels != null && levels.Templates.Count > 0)
+            new GameObject("Level Warm-up").AddComponent<LevelWarmUp>().templateName = "Levels/Level " + levels.Templates[0].Number;
     }
 }

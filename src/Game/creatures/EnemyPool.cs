@@ -2,6 +2,9 @@
 /// Keeps a pool of creature objects per kind and places one at a position with a level taken from the player's
 /// progress: above weapon limit 2 from the limit, else from the carried weapon, with 70 % of that base, 20 % one
 /// below and 10 % one above. Pools grow on demand and never shrink.
+/// <para>The start creatures are made <see cref="fillPerFrame"/> a frame from the scene's first frame on, behind its
+/// fade from black, so no one frame pays for all of them; the first spawn makes whatever is still missing first, so
+/// the pools then hold exactly what they would have held had they been filled at once.</para>
 /// </summary>
 public class EnemyPool : Behaviour
 {
@@ -14,8 +17,15 @@ public class EnemyPool : Behaviour
     public List<GameObject> wasps = new();
     public Creature spider;
     public List<GameObject> spiders = new();
+    /// <summary>Start creatures made a frame while the pool fills; 0 makes them all in the first frame.</summary>
+    public int fillPerFrame;
     private bool found;
+    private int made;
+    private int _startFrame;
     public static EnemyPool instance;
+
+    /// <summary>True once every kind holds its <see cref="spawnCount"/> start creatures.</summary>
+    public bool IsFilled => made >= 4 * spawnCount;
 
     public override void Awake() => instance = this;
 
@@ -26,12 +36,30 @@ public class EnemyPool : Behaviour
 
     public override void Start()
     {
-        for (int i = 0; i < spawnCount; i++)
+        _startFrame = Time.frameCount;
+        if (fillPerFrame <= 0) Fill();
+    }
+
+    // The filling begins the frame after Start: the scene's first frame has its starts and first physics to do.
+    public override void Update()
+    {
+        if (!IsFilled && Time.frameCount > _startFrame) Fill(fillPerFrame);
+    }
+
+    /// <summary>Makes up to <paramref name="count"/> of the start creatures still missing (all by default), in the
+    /// order rat, fly, wasp, spider, round after round.</summary>
+    public void Fill(int count = int.MaxValue)
+    {
+        int total = 4 * spawnCount;
+        for (; made < total && count > 0; count--)
         {
-            Add(rat, rats);
-            Add(fly, flys);
-            Add(wasp, wasps);
-            Add(spider, spiders);
+            switch (made++ % 4)
+            {
+                case 0: Add(rat, rats); break;
+                case 1: Add(fly, flys); break;
+                case 2: Add(wasp, wasps); break;
+                default: Add(spider, spiders); break;
+            }
         }
     }
 
@@ -51,6 +79,7 @@ public class EnemyPool : Behaviour
     /// <summary>Places one creature of that kind at <paramref name="spawnPos"/>; any other record places nothing.</summary>
     public void SpawnThis(Creature creature, Vector3 spawnPos)
     {
+        if (!IsFilled) Fill();
         found = false;
         List<GameObject> list;
         if (creature == rat) list = rats;

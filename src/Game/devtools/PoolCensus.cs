@@ -1,6 +1,7 @@
 /// <summary>
 /// Counts the objects each of the game scene's pools holds, so a long run can show that pools stay bounded.
-/// Pools are filled before the first frame and never shrink; only growth on demand changes a count.
+/// Pools fill over the scene's first frames and never shrink; past their start size only growth on demand changes a
+/// count, so a pool's bound is measured from its configured start size, not from what it holds at some early frame.
 /// </summary>
 public static class PoolCensus
 {
@@ -9,6 +10,28 @@ public static class PoolCensus
 
     /// <summary>True for pools that may grow to <see cref="ProjectileCeiling"/> instead of twice their start size.</summary>
     public static bool IsProjectilePool(string name) => name.StartsWith("projectiles ", StringComparison.Ordinal);
+
+    /// <summary>Writes each pool's configured start size (what it holds once filled) under its name.</summary>
+    public static void StartSizes(Dictionary<string, int> into)
+    {
+        into.Clear();
+        var bullets = BulletManager.instance;
+        if (bullets != null)
+            for (int k = 1; k <= 4; k++) into["projectiles " + k] = bullets.spawnCount;
+        var creatures = EnemyPool.instance;
+        if (creatures != null)
+        {
+            into["creatures rat"] = creatures.spawnCount;
+            into["creatures fly"] = creatures.spawnCount;
+            into["creatures wasp"] = creatures.spawnCount;
+            into["creatures spider"] = creatures.spawnCount;
+        }
+        if (GoldManager.instance != null) into["gold"] = GoldManager.instance.spawnCount;
+        var particles = ParticleManager.scr;
+        if (particles != null)
+            foreach (var c in particles.particleClasses)
+                into["particles " + c.particleType] = c.poolCount;
+    }
 
     /// <summary>Writes each pool's count under its name.</summary>
     public static void Count(Dictionary<string, int> into)

@@ -96,7 +96,8 @@ public sealed class SoakRun
                 lastLevel = d.level;
                 wasGame = SA.IsGame;
             }
-            // Each scene load makes new pools; their start is what they hold once their first frames have run.
+            // Each scene load makes new pools; a pool's start is its configured start size, whatever it holds
+            // while it is still filling.
             if (!ReferenceEquals(poolsOwner, BulletManager.instance))
             {
                 poolsOwner = BulletManager.instance;
@@ -130,8 +131,8 @@ public sealed class SoakRun
 
     private void CheckPools(Dictionary<string, int> counts, bool start)
     {
+        if (start) PoolCensus.StartSizes(_sceneStart);
         PoolCensus.Count(counts);
-        if (start) _sceneStart.Clear();
         foreach (var (name, n) in counts)
         {
             if (!_sceneStart.TryGetValue(name, out int first)) _sceneStart[name] = first = n;

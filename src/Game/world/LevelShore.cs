@@ -11,8 +11,11 @@ public class LevelShore : Behaviour
     /// <summary>The land's outlines, world x,z in metres.</summary>
     public List<Vector2[]> outlines = new();
 
+    /// <summary>The usual <see cref="margin"/>, in metres.</summary>
+    public const float DefaultMargin = 0.4f;
+
     /// <summary>How far inside the shore line a walker's centre stays, in metres.</summary>
-    public float margin = 0.4f;
+    public float margin = DefaultMargin;
 
     private NavMeshData _landMesh;
     private NavMeshBake _landBake;
@@ -48,6 +51,13 @@ public class LevelShore : Behaviour
     {
         _landMesh = null;
         _landBake = outlines.Count == 0 ? null : NavMeshBake.Start(outlines, Array.Empty<Vector2[]>(), margin);
+    }
+
+    /// <summary>Starts baking a level's land ahead of the level (the shore of a level to come, on a worker); the
+    /// level's own shore then takes that bake instead of starting one.</summary>
+    public static void BakeAhead(List<Vector2[]> outlines, float margin = DefaultMargin)
+    {
+        if (outlines.Count > 0) NavMeshBake.Start(outlines, Array.Empty<Vector2[]>(), margin);
     }
 
     /// <summary>The nearest point on land to <paramref name="p"/> (at its height), or p itself when it is on land.</summary>

@@ -460,6 +460,26 @@ public static partial class Engine
         c._destroyed = true;
     }
 
+    /// <summary>
+    /// After a scene load has destroyed the old scene's trees: the systems drop what they still hold of them, and
+    /// the destroyed trees are cut apart. One reference left somewhere to one destroyed object (a scratch list, an
+    /// event's last target) would otherwise keep the whole old scene alive through its hierarchy until it happens
+    /// to be overwritten, and the collection after the new scene's construction would have both scenes to copy.
+    /// </summary>
+    internal static void SceneDestroyed(List<GameObject> roots)
+    {
+        foreach (var s in _systems) s.SceneUnloaded();
+        for (int i = 0; i < roots.Count; i++) CutApart(roots[i].transform);
+    }
+
+    private static void CutApart(Transform t)
+    {
+        if (!t.gameObject._destroyed) return;
+        var children = t._children;
+        for (int i = 0; i < children.Count; i++) CutApart(children[i]);
+        children.Clear();
+    }
+
     /// <summary>Runs OnApplicationQuit on every listening behaviour (the host calls it once when it stops).</summary>
     public static void Quit()
     {

@@ -44,5 +44,8 @@ internal abstract class EngineSystem
     /// <summary>After destroys and scene loads.</summary>
     protected virtual void EndOfFrame() { }
 
+    /// <summary>After a scene load has destroyed the old scene: drop any reference still held to its objects.</summary>
+    internal virtual void SceneUnloaded() { }
+
     internal abstract void Reset();
 }

@@ -13,6 +13,17 @@ public static class SceneManager
     private static readonly List<AsyncOperation> _asyncOps = new();
     private static readonly Scene[] _loaded = new Scene[2];
 
+    /// <summary>
+    /// Frames after a scene is built at which the engine collects garbage once (0: never). A scene change leaves the
+    /// old scene behind as garbage and allocates the new one; left to itself the collector runs when its budget
+    /// runs out, which is in the frames that build a scene, the heaviest there are, and adds 15-30 ms to one of them.
+    /// Collected at a frame fixed by count, once the scene's construction is over, the next load starts with a whole
+    /// budget. What the game does never depends on it.
+    /// </summary>
+    public static int collectFramesAfterLoad { get; set; }
+
+    private static long _collectAt = -1;
+
     /// <summary>Seconds of real time a background load takes to reach 0.9 (the machine's disk is not involved).</summary>
     public static float BackgroundLoadSeconds { get; set; } = 0.3f;
 
@@ -79,6 +90,13 @@ public static class SceneManager
 
     internal static void ProcessPendingLoads()
     {
+        if (_collectAt >= 0 && Engine.FrameIndex >= _collectAt)
+        {
+            _collectAt = -1;
+            long collecting = FrameProfile.Now();
+            GC.Collect();
+            FrameProfile.EndWork(typeof(GC), "collected after the scene's construction", collecting);
+        }
         for (int i = 0; i < _asyncOps.Count; i++)
         {
             var op = _asyncOps[i];
@@ -109,7 +127,11 @@ public static class SceneManager
         }
         var old = _active;
         long gone = FrameProfile.Now();
-        Engine.DestroyAll(new List<GameObject>(old.RootList));
+        var roots = new List<GameObject>(old.RootList);
+        PhysicsSystem.Instance.BeginBulkRelease();
+        try { Engine.DestroyAll(roots); }
+        finally { PhysicsSystem.Instance.EndBulkRelease(); }
+        Engine.SceneDestroyed(roots);
         FrameProfile.EndWork(typeof(SceneManager), "old scene destroyed", gone);
         old.isLoaded = false;
         _active = new Scene(entry.name, buildIndex);
@@ -119,6 +141,7 @@ public static class SceneManager
         catch (Exception e) { Debug.LogException(e); }
         finally { Engine.EndConstruction(); }
         FrameProfile.EndWork(typeof(SceneManager), "scene " + buildIndex + " built", start);
+        if (collectFramesAfterLoad > 0) _collectAt = Engine.FrameIndex + collectFramesAfterLoad;
         sceneLoaded?.Invoke(_active);
     }
 
@@ -133,6 +156,8 @@ public static class SceneManager
         _active = new Scene("Untitled", -1);
         _pendingLoad = -1;
         _asyncOps.Clear();
+        _collectAt = -1;
+        collectFramesAfterLoad = 0;
         sceneLoaded = null;
         Array.Clear(_loaded);
     }

@@ -53,6 +53,9 @@ public sealed class NavMeshData
     private readonly int[] _corridor;
     private readonly Vector2[] _portalL, _portalR;
 
+    /// <summary>The same mesh with query buffers of its own (the triangles are shared: nothing changes them).</summary>
+    internal NavMeshData Copy() => new(_verts, _tris, AgentRadius, Height);
+
     internal NavMeshData(Vector2[] vertices, int[] triangles, float agentRadius, float height)
     {
         ArgumentNullException.ThrowIfNull(vertices);

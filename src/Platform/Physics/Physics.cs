@@ -15,6 +15,12 @@ public static class Physics
     /// </summary>
     public static void Prepare(GameObject root) => PhysicsSystem.Instance.Prepare(root);
 
+    /// <summary>
+    /// Starts making the physics world on a worker thread, so the first scene with colliders takes it ready rather
+    /// than making it in its first frame. Nothing else changes: an empty world made ahead is one made on the spot.
+    /// </summary>
+    public static void PrepareWorld() => PhysicsSystem.Instance.PrepareWorld();
+
     /// <summary>The colliders whose shapes reach into the sphere, in the order the colliders were created.</summary>
     public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = LayerMask.AllLayers)
     {

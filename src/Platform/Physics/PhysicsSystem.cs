@@ -44,10 +44,28 @@ internal sealed partial class PhysicsSystem : EngineSystem
     /// <summary>The world, if one has been made (for measuring; never makes one).</summary>
     internal World MadeWorld => _world;
 
-    private static World CreateWorld()
+    // A world made ahead on a worker: its buffers are large and zeroed when made, 9-16 ms that the first scene
+    // with physics would otherwise pay in one frame. Empty, it is the same as one made on the spot.
+    private Task<World> _ahead;
+
+    /// <summary>Starts making the world on a worker, for the first scene that needs physics to take ready.</summary>
+    internal void PrepareWorld()
+    {
+        if (_world == null && _ahead == null) _ahead = Task.Run(NewWorld);
+    }
+
+    private World CreateWorld()
     {
         long start = FrameProfile.Now();
-        var w = NewWorld();
+        World w;
+        if (_ahead != null)
+        {
+            w = _ahead.GetAwaiter().GetResult();
+            _ahead = null;
+            FrameProfile.EndWork(typeof(World), "taken", start);
+            return w;
+        }
+        w = NewWorld();
         FrameProfile.EndWork(typeof(World), "created", start);
         return w;
     }
@@ -93,8 +111,89 @@ internal sealed partial class PhysicsSystem : EngineSystem
     internal void Release(Collider c)
     {
         Unregister(c);
+        if (_bulk && c._shape != null)
+        {
+            _leftColliders.Add(c);
+            return;
+        }
         Detach(c);
         c._attached = null;
+    }
+
+    // ---- a whole scene going at once ----
+
+    // Removing a level's 600-odd bodies from the world one by one took 7-40 ms of the frame that loads the next
+    // scene, and emptying the world in place about as long. While a scene is destroyed the bodies of its colliders
+    // and rigid bodies are left where they are; once it is gone, a world with nothing alive left in it is dropped
+    // whole and the next one is made on a worker (the new scene takes it at its first use), or, if anything alive
+    // still has a body in it (an object kept across loads), the bodies left behind are removed one by one.
+    private bool _bulk;
+    private readonly List<Collider> _leftColliders = new(256);
+    private readonly List<Rigidbody> _leftBodies = new(64);
+
+    /// <summary>From here until <see cref="EndBulkRelease"/>, destroyed physics objects leave their bodies behind.</summary>
+    internal void BeginBulkRelease() => _bulk = true;
+
+    /// <summary>Takes the bodies left behind since <see cref="BeginBulkRelease"/> out of the world.</summary>
+    internal void EndBulkRelease()
+    {
+        _bulk = false;
+        if (_leftColliders.Count == 0 && _leftBodies.Count == 0) return;
+        if (_world != null && !AnyLiveBody())
+        {
+            _world.Dispose();
+            _world = null;
+            PrepareWorld();
+            foreach (var c in _leftColliders)
+            {
+                c._shape = null;
+                c._body = null;
+                c._attached = null;
+            }
+            foreach (var rb in _leftBodies)
+            {
+                rb._body = null;
+                rb._compound.Clear();
+            }
+        }
+        else
+        {
+            foreach (var c in _leftColliders)
+            {
+                Detach(c);
+                c._attached = null;
+            }
+            foreach (var rb in _leftBodies)
+            {
+                for (int i = rb._compound.Count - 1; i >= 0; i--) Detach(rb._compound[i]);
+                if (rb._body != null && rb._body.IsValid && _world != null) _world.Remove(rb._body);
+                rb._body = null;
+            }
+        }
+        _leftColliders.Clear();
+        _leftBodies.Clear();
+        _bindingDirty = _rebindAll = true;
+    }
+
+    // The queries' scratch lists keep the shapes of their last results.
+    internal override void SceneUnloaded()
+    {
+        _contactCandidates.Clear();
+        _queryCandidates.Clear();
+        _queryHits.Clear();
+        _moveCandidates.Clear();
+        _moveSolids.Clear();
+        _moveFloors.Clear();
+    }
+
+    private bool AnyLiveBody()
+    {
+        foreach (var body in _world.RigidBodies)
+        {
+            if (ReferenceEquals(body, _world.NullBody)) continue;
+            if (body.Tag is not EngineObject owner || !owner._destroyed) return true;
+        }
+        return false;
     }
 
     internal void Register(Rigidbody rb)
@@ -127,6 +226,13 @@ internal sealed partial class PhysicsSystem : EngineSystem
         if (!rb._registered) return;
         rb._registered = false;
         _rigidbodies.Remove(rb);
+        if (_bulk)
+        {
+            rb._parked = false;
+            rb._velocity = rb._angularVelocity = rb._pendingVelocityChange = Vector3.Zero;
+            if (rb._body != null) _leftBodies.Add(rb);
+            return;
+        }
         if (!rb.gameObject.activeInHierarchy && rb._body != null && rb._body.IsValid && !HasOtherActiveCollider(rb))
         {
             // The whole object went inactive (a pooled projectile, a creature): park the body with its shapes.
@@ -150,6 +256,12 @@ internal sealed partial class PhysicsSystem : EngineSystem
     internal void Release(Rigidbody rb)
     {
         if (rb._registered) Unregister(rb);
+        if (_bulk && rb._parked)
+        {
+            rb._parked = false;
+            if (rb._body != null) _leftBodies.Add(rb);
+            return;
+        }
         if (!rb._parked) return;
         rb._parked = false;
         for (int i = rb._compound.Count - 1; i >= 0; i--) Detach(rb._compound[i]);
@@ -548,6 +660,9 @@ internal sealed partial class PhysicsSystem : EngineSystem
         }
         _colliders.Clear();
         _unbound.Clear();
+        _bulk = false;
+        _leftColliders.Clear();
+        _leftBodies.Clear();
         _rebindAll = false;
         _rigidbodies.Clear();
         _contacts.Clear();
@@ -573,6 +688,11 @@ internal sealed partial class PhysicsSystem : EngineSystem
         _geometryChanged = false;
         _world?.Dispose();
         _world = null;
+        if (_ahead != null)
+        {
+            _ahead.GetAwaiter().GetResult().Dispose();
+            _ahead = null;
+        }
         Collider.ResetSerials();
         ResetMatrix();
     }

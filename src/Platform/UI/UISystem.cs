@@ -60,6 +60,24 @@ internal sealed partial class UISystem : EngineSystem
     internal void Register(WaypointMarker m) { if (!_markers.Contains(m)) _markers.Add(m); }
     internal void Unregister(WaypointMarker m) => _markers.Remove(m);
 
+    // The pointer's last targets may be objects of the scene just destroyed; destroyed, they already count as none.
+    internal override void SceneUnloaded()
+    {
+        if (_data.pointerPress is { } press && press._destroyed) _data.pointerPress = null;
+        if (_data.rawPointerPress is { } raw && raw._destroyed) _data.rawPointerPress = null;
+        if (_data.pointerDrag is { } drag && drag._destroyed) _data.pointerDrag = null;
+        if (_data.pointerEnter is { } enter && enter._destroyed) _data.pointerEnter = null;
+        Forget(ref _data.pointerCurrentRaycast);
+        Forget(ref _data.pointerPressRaycast);
+    }
+
+    private static void Forget(ref RaycastResult hit)
+    {
+        if (hit.gameObject is { } go && go._destroyed) hit.gameObject = null;
+        if (hit.graphic is { } g && g._destroyed) hit.graphic = null;
+        if (hit.canvas is { } c && c._destroyed) hit.canvas = null;
+    }
+
     internal override void Reset()
     {
         _canvases.Clear();

@@ -35,6 +35,9 @@ internal sealed class CreatureRig : IDisposable
         gm.player = Player;
         SA.IsGame = true;
         CombatRig.Step(2);
+        // The game fills the pools over the scene's first frames; the cases here start from full ones.
+        Pool.Fill();
+        GoldManager.instance.Fill();
     }
 
     public static EnemyPool Pool => EnemyPool.instance;

@@ -66,6 +66,22 @@ public sealed class BridgeAndStandTests : IDisposable
         bridge.BuyBridge();
         Assert.True(LevelShore.current.OnLand(far));
         Assert.True(NavMesh.Active.IsOnMesh(far));
+        // The land with the bridge is the one baked ahead at registration, so the opening does not bake.
+        var ahead = LevelBuilder.LandOutlines(t);
+        ahead.Add(BridgeBuilder.Deck(t.Bridge));
+        Assert.Equal(ahead, LevelShore.current.outlines);
+    }
+
+    [Fact]
+    public void EveryLevelsShore_IsTheLandBakedAheadAtRegistration()
+    {
+        GameContent.Register();
+        foreach (var t in GameContent.Levels.Templates)
+        {
+            var level = EngineObject.Instantiate(LevelBuilder.ToPrefab(t));
+            Assert.Equal(LevelBuilder.LandOutlines(t), level.GetComponent<LevelShore>().outlines);
+            EngineObject.DestroyImmediate(level);
+        }
     }
 
     [Fact]

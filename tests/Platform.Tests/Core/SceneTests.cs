@@ -22,6 +22,53 @@ public sealed class SceneTests
     }
 
     [Fact]
+    public void OneObjectOfAnUnloadedScene_HeldElsewhere_DoesNotKeepTheRestOfItAlive()
+    {
+        var (held, rest) = LoadThenUnload();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.True(held.IsDestroyed);
+        Assert.False(rest.TryGetTarget(out _), "the old scene's other objects are still alive");
+        GC.KeepAlive(held);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (GameObject held, WeakReference<GameObject> rest) LoadThenUnload()
+    {
+        GameObject held = null;
+        WeakReference<GameObject> rest = null;
+        SceneManager.RegisterScene(1, "Old", () =>
+        {
+            var root = new GameObject("root");
+            held = root.AddChild("held");
+            rest = new WeakReference<GameObject>(root.AddChild("branch").AddChild("leaf"));
+        });
+        SceneManager.RegisterScene(2, "New", () => new GameObject("new"));
+        SceneManager.LoadSceneImmediate(1);
+        Engine.Step(0.01f);
+        SceneManager.LoadSceneImmediate(2);
+        Engine.Step(0.01f);
+        return (held, rest);
+    }
+
+    [Fact]
+    public void GarbageAfterALoad_IsCollectedOnce_AtTheFrameFixedByCount()
+    {
+        Register();
+        SceneManager.collectFramesAfterLoad = 3;
+        SceneManager.LoadSceneImmediate(0);
+        int full = GC.CollectionCount(2);
+        Engine.Step(0.01f);
+        Engine.Step(0.01f);
+        Assert.Equal(full, GC.CollectionCount(2));
+        Engine.Step(0.01f);
+        Assert.Equal(full + 1, GC.CollectionCount(2));
+        for (int i = 0; i < 5; i++) Engine.Step(0.01f);
+        Assert.Equal(full + 1, GC.CollectionCount(2)); // once a load, not every frame after it
+    }
+
+    [Fact]
     public void LoadScene_AtEndOfFrame_KeepsPersistentObjects_AndDestroysTheRest()
     {
         Register();

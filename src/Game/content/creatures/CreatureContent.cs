@@ -9,6 +9,13 @@ public static class CreatureContent
     /// <summary>Gold drops in the ring.</summary>
     public const int GoldDrops = 10;
 
+    /// <summary>Start creatures made a frame as the scene opens: the 48 take 12 frames of its fade from black (from
+    /// its second frame on), where making them in one frame cost that frame 12-60 ms.</summary>
+    public const int CreaturesMadePerFrame = 4;
+
+    /// <summary>Gold drops (five coins each, with their bodies and effects) made a frame as the scene opens.</summary>
+    public const int GoldDropsMadePerFrame = 2;
+
     public static void Register()
     {
         Layers.Define(GoldDropTemplate.Layer, "Gold");
@@ -27,6 +34,7 @@ public static class CreatureContent
         go.transform.position = Vector3.Zero; // the dead sink toward the ground by a local move, so the pool sits at the origin
         var pool = go.AddComponent<EnemyPool>();
         pool.spawnCount = perKind;
+        pool.fillPerFrame = CreaturesMadePerFrame;
         pool.rat = catalog.Rat;
         pool.fly = catalog.Fly;
         pool.wasp = catalog.Wasp;
@@ -35,6 +43,7 @@ public static class CreatureContent
         var gold = go.AddChild("Gold").AddComponent<GoldManager>();
         gold.goldPrefab = GoldDropTemplate.Create();
         gold.spawnCount = goldDrops;
+        gold.fillPerFrame = GoldDropsMadePerFrame;
         return go;
     }
 }

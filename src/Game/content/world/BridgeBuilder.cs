@@ -12,6 +12,20 @@ internal static class BridgeBuilder
         public Vector2[] deck;
     }
 
+    /// <summary>The deck's walkable outline (world x,z), a metre onto each shore.</summary>
+    public static Vector2[] Deck(LevelTemplate.BridgeSpec entry)
+    {
+        var along = entry.To - entry.From;
+        float length = along.Length();
+        var dir = length > 1e-4f ? along / length : Vector3.UnitZ;
+        float yaw = MathF.Atan2(dir.X, dir.Z) * Mathf.Rad2Deg;
+        var mid = (entry.From + entry.To) * 0.5f;
+        return NavMeshBuilder.Rectangle(new Vector2(mid.X, mid.Z), new Vector2(entry.Width, length + Overlap * 2f), -yaw * Mathf.Deg2Rad);
+    }
+
+    // The deck reaches a metre onto each shore so the walkable ground joins up.
+    private const float Overlap = 1.2f;
+
     public static Parts Build(LevelTemplate.BridgeSpec entry, Transform parent, WorldLook look)
     {
         var root = new GameObject("Bridge");
@@ -22,9 +36,7 @@ internal static class BridgeBuilder
         float length = along.Length();
         var dir = length > 1e-4f ? along / length : Vector3.UnitZ;
         float yaw = MathF.Atan2(dir.X, dir.Z) * Mathf.Rad2Deg;
-        // The deck reaches a metre onto each shore so the walkable ground joins up.
-        const float overlap = 1.2f;
-        float deckLength = length + overlap * 2f;
+        float deckLength = length + Overlap * 2f;
         var mid = (from + to) * 0.5f;
         root.transform.position = mid;
         root.transform.rotation = QuaternionEx.Euler(0f, yaw, 0f);
@@ -82,7 +94,6 @@ internal static class BridgeBuilder
         marker.arrowColor = MarkerGold;
         handler.waypoint = marker;
 
-        var deck = NavMeshBuilder.Rectangle(new Vector2(mid.X, mid.Z), new Vector2(entry.Width, deckLength), -yaw * Mathf.Deg2Rad);
-        return new Parts { handler = handler, deck = deck };
+        return new Parts { handler = handler, deck = Deck(entry) };
     }
 }

@@ -124,6 +124,33 @@ public sealed class NavMeshSurfaceTests
     }
 
     [Fact]
+    public void SameOutlinesBakedAgain_TakeTheFirstBake_EachWithAMeshOfItsOwn()
+    {
+        // Ground of its own (far from any other test's), with enough holes that a fresh bake takes a while.
+        static List<Vector2[]> Walk() => new() { NavMeshBuilder.Rectangle(new Vector2(5000f, 7f), new Vector2(60f, 40f)) };
+        static List<Vector2[]> Cut()
+        {
+            var holes = new List<Vector2[]>();
+            for (int i = 0; i < 40; i++) holes.Add(NavMeshBuilder.Circle(new Vector2(4975f + 6f * (i % 10), -8f + 8f * (i / 10)), 1.2f, 16));
+            return holes;
+        }
+        var walk = Walk();
+        var first = NavMeshBake.Start(walk, Cut(), 0.4f);
+        walk[0][0] += new Vector2(3f, 0f); // a change after the start reaches neither this bake nor its memory
+        var a = first.Result;
+
+        var again = NavMeshBake.Start(Walk(), Cut(), 0.4f);
+        Assert.True(again.IsCompleted, "the same outlines were baked anew");
+        var b = again.Result;
+        Assert.NotSame(a, b);
+        AssertSameMesh(a, b);
+        AssertSameMesh(NavMeshBuilder.Bake(Walk(), Cut(), 0.4f), b);
+
+        var wider = NavMeshBake.Start(Walk(), Cut(), 0.6f).Result;
+        Assert.True(wider.Area < b.Area - 1f, "another radius took the first bake");
+    }
+
+    [Fact]
     public void BakeOnTheWorker_IsBroughtInAtTheMeshsFirstRead_NotByTheClock()
     {
         var (root, _) = Level(0f);

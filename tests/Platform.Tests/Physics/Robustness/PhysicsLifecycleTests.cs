@@ -55,6 +55,50 @@ public sealed class PhysicsLifecycleTests
         Assert.DoesNotContain(Debug.Entries, e => e.Level == LogLevel.Error);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SceneLoad_TakesTheOldSceneOutOfTheWorld_AndKeepsWhatIsKeptAcrossIt(bool kept)
+    {
+        SceneManager.RegisterScene(1, "Arena", () =>
+        {
+            Box("Wall", new Vector3(5f, 0f, 0f), new Vector3(1f, 4f, 4f));
+            var crate = Box("Crate", new Vector3(-5f, 0.5f, 0f), Vector3.One);
+            crate.gameObject.AddComponent<Rigidbody>().isKinematic = true;
+            var parked = Sphere("Parked", new Vector3(0f, 0f, 5f), 0.5f);
+            parked.gameObject.AddComponent<Rigidbody>();
+            parked.gameObject.SetActive(false);
+            Physics.Prepare(parked.gameObject);
+        });
+        SceneManager.RegisterScene(2, "Next", () => Box("Post", new Vector3(0f, 0f, -5f), Vector3.One));
+        SceneManager.LoadSceneImmediate(1);
+        BoxCollider floor = null;
+        SphereCollider ball = null;
+        if (kept)
+        {
+            floor = Box("Floor", new Vector3(0f, -0.5f, 20f), new Vector3(6f, 1f, 6f));
+            ball = Sphere("Ball", new Vector3(0f, 0.5f, 20f), 0.5f);
+            ball.gameObject.AddComponent<Rigidbody>();
+            EngineObject.DontDestroyOnLoad(floor.gameObject);
+            EngineObject.DontDestroyOnLoad(ball.gameObject);
+        }
+        Frames(10);
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var wall) && wall.collider.name == "Wall");
+
+        SceneManager.LoadSceneImmediate(2);
+        Frames(60);
+
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitX)); // the wall is gone
+        Assert.Empty(Physics.OverlapSphere(new Vector3(-5f, 0.5f, 0f), 1f)); // and the crate
+        Assert.True(Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, out var post) && post.collider.name == "Post");
+        if (kept)
+        {
+            Assert.InRange(ball.transform.position.Y, 0.45f, 0.55f); // still resting on the kept floor
+            Assert.Contains(floor, Physics.OverlapSphere(new Vector3(0f, 0f, 20f), 0.5f));
+        }
+        Assert.DoesNotContain(Debug.Entries, e => e.Level == LogLevel.Error);
+    }
+
     [Fact]
     public void RigidbodyAddedLater_TakesTheColliderAlong_AndRemovingItLeavesTheColliderStatic()
     {
