@@ -65,6 +65,9 @@ public static class Scenarios
         }, frames, warmup: 600);
         // The state the run ends in: a change that should not alter play (room made ahead, objects reused) keeps it.
         Console.WriteLine("  state hash " + GameStateHash.ToText(GameStateHash.Compute()));
+        var world = PhysicsSystem.Instance.MadeWorld;
+        var outgrown = world == null ? [] : PhysicsReserve.Outgrown(world);
+        Console.WriteLine("  physics room: " + (outgrown.Count == 0 ? "every reserve held" : "outgrown: " + string.Join(", ", outgrown)));
         Console.WriteLine("  " + BusyCensus.Describe());
         Console.WriteLine("  pools: " + Pools());
         host?.Dispose();
@@ -136,6 +139,7 @@ public static class Scenarios
             {
                 // The bot's thinking is the driver's, not the game's: the figures are the frame's own.
                 bool walking = Drive();
+                if (BenchTrace.Log.IsEnabled()) BenchTrace.Log.Frame(i);
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 Engine.Step(1f / 60f);

@@ -66,14 +66,14 @@ internal static class PhysicsReserve
         if (_arbiterPool?.GetValue(world) is Stack<Arbiter> pool)
         {
             // Contacts that end go back on the pool, so it holds the reserve plus every live one at most.
-            pool.EnsureCapacity(2 * Arbiters);
+            _room[0] = pool.EnsureCapacity(2 * Arbiters);
             while (pool.Count < Arbiters) pool.Push(new Arbiter());
         }
-        if (_arbiterShards != null && _shards?.GetValue(_arbiterShards.GetValue(world)) is Dictionary<ArbiterKey, Arbiter>[] shards)
+        if (Shards(world) is { } shards)
         {
             // Keys spread over the shards by hash, so each gets room for several times its even share.
             int each = Math.Max(8, 4 * Arbiters / Math.Max(1, shards.Length));
-            foreach (var shard in shards) shard.EnsureCapacity(each);
+            foreach (var shard in shards) _room[1] = shard.EnsureCapacity(each);
         }
         (_dispatchArbiters?.GetValue(world) as List<Arbiter>)?.EnsureCapacity(Arbiters);
         (_retiredArbiters?.GetValue(world) as List<Arbiter>)?.EnsureCapacity(Arbiters);
@@ -85,10 +85,39 @@ internal static class PhysicsReserve
     /// <summary>A new body's contact and connection sets; for a moving body, its island's set of bodies too.</summary>
     public static void Reserve(RigidBody body, bool moving)
     {
-        (_contacts?.GetValue(body) as HashSet<Arbiter>)?.EnsureCapacity(ContactsPerBody);
-        (_connections?.GetValue(body) as List<RigidBody>)?.EnsureCapacity(ConnectionsPerBody);
+        if (_contacts?.GetValue(body) is HashSet<Arbiter> contacts) _room[2] = contacts.EnsureCapacity(ContactsPerBody);
+        if (_connections?.GetValue(body) is List<RigidBody> links) _room[3] = links.EnsureCapacity(ConnectionsPerBody);
         if (moving && body.Island != null)
             (_islandBodies?.GetValue(body.Island) as HashSet<RigidBody>)?.EnsureCapacity(BodiesPerIsland);
+    }
+
+    // The capacities the reserves came out at: arbiter pool, arbiter shard, body contacts, body links.
+    [KeepAcrossReset("what the runtime makes of the fixed reserves")]
+    private static readonly int[] _room = new int[4];
+
+    private static Dictionary<ArbiterKey, Arbiter>[] Shards(World world) =>
+        _arbiterShards == null ? null : _shards?.GetValue(_arbiterShards.GetValue(world)) as Dictionary<ArbiterKey, Arbiter>[];
+
+    /// <summary>
+    /// What play has grown past its reserve in <paramref name="world"/> (each such growth allocated once, in the
+    /// middle of play): empty while a level stays within the room made for it. For the bench's report.
+    /// </summary>
+    public static List<string> Outgrown(World world)
+    {
+        var outgrown = new List<string>();
+        if (_arbiterPool?.GetValue(world) is Stack<Arbiter> pool && pool.Capacity > _room[0]) outgrown.Add("arbiter pool " + pool.Capacity);
+        int shard = 0;
+        foreach (var d in Shards(world) ?? []) shard = Math.Max(shard, d.Capacity);
+        if (shard > _room[1]) outgrown.Add("arbiter shard " + shard);
+        int contacts = 0, links = 0;
+        foreach (var body in world.RigidBodies)
+        {
+            if (_contacts?.GetValue(body) is HashSet<Arbiter> c) contacts = Math.Max(contacts, c.Capacity);
+            if (_connections?.GetValue(body) is List<RigidBody> l) links = Math.Max(links, l.Capacity);
+        }
+        if (contacts > _room[2]) outgrown.Add("a body's contacts " + contacts);
+        if (links > _room[3]) outgrown.Add("a body's links " + links);
+        return outgrown;
     }
 
     /// <summary>The library's own bag type is not public; its private EnsureCapacity is called through a delegate.</summary>

@@ -41,6 +41,9 @@ internal sealed partial class PhysicsSystem : EngineSystem
 
     private World World => _world ??= CreateWorld();
 
+    /// <summary>The world, if one has been made (for measuring; never makes one).</summary>
+    internal World MadeWorld => _world;
+
     // A world made ahead on a worker: its buffers are large and zeroed when made, 9-16 ms that the first scene
     // with physics would otherwise pay in one frame. Empty, it is the same as one made on the spot.
     private Task<World> _ahead;
