@@ -200,15 +200,21 @@ internal static class UiRenderer
         for (int i = 0; i < _effects.Count; i++)
         {
             var e = _effects[i];
-            if (!e.enabled) continue;
-            var ec = e.effectColor;
-            if (e.useGraphicAlpha) ec.a *= baseColor.a;
-            else ec.a *= groupAlpha;
-            if (ec.a <= 0.002f) continue;
+            if (!EffectColor(e, baseColor, groupAlpha, out var ec)) continue;
             int n = e.GetOffsets(offsets);
             for (int k = 0; k < n; k++) DrawBody(g, ec, offsets[k], true);
         }
         DrawBody(g, baseColor, Vector2.Zero, false);
+    }
+
+    // An effect's colour as it shows over its graphic; false when it is off or too faint to draw.
+    private static bool EffectColor(BaseMeshEffect e, PColor baseColor, float groupAlpha, out PColor ec)
+    {
+        ec = e.effectColor;
+        if (!e.enabled) return false;
+        if (e.useGraphicAlpha) ec.a *= baseColor.a;
+        else ec.a *= groupAlpha;
+        return ec.a > 0.002f;
     }
 
     private static void DrawBody(Graphic g, PColor c, Vector2 offset, bool copy)
@@ -230,11 +236,7 @@ internal static class UiRenderer
         for (int i = 0; i < _effects.Count; i++)
         {
             var e = _effects[i];
-            if (!e.enabled) continue;
-            var ec = e.effectColor;
-            if (e.useGraphicAlpha) ec.a *= baseColor.a;
-            else ec.a *= groupAlpha;
-            if (ec.a <= 0.002f) continue;
+            if (!EffectColor(e, baseColor, groupAlpha, out var ec)) continue;
             var type = e.GetType();
             if (type == typeof(Shadow) && !outline && fx.Shadow.A == 0)
             {

@@ -176,7 +176,9 @@ internal sealed partial class PhysicsSystem : EngineSystem
     }
 
     // The queries' scratch lists keep the shapes of their last results.
-    internal override void SceneUnloaded()
+    internal override void SceneUnloaded() => ClearScratch();
+
+    private void ClearScratch()
     {
         _contactCandidates.Clear();
         _queryCandidates.Clear();
@@ -679,12 +681,7 @@ internal sealed partial class PhysicsSystem : EngineSystem
         Array.Clear(_watched);
         Array.Clear(_watchedVersions);
         _watchStale = false;
-        _contactCandidates.Clear();
-        _queryCandidates.Clear();
-        _queryHits.Clear();
-        _moveCandidates.Clear();
-        _moveSolids.Clear();
-        _moveFloors.Clear();
+        ClearScratch();
         _geometryChanged = false;
         _world?.Dispose();
         _world = null;
