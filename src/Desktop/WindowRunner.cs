@@ -310,7 +310,6 @@ internal static class WindowRunner
             double updateMs = sw.Elapsed.TotalMilliseconds;
             PassTimes.Mark("update");
             if (frame == 1) StartSteps.Mark("first frame: stepped");
-            clock.See(SceneManager.GetActiveScene());
             sw.Restart();
             drawn = FrameProfile.Now();
             Raylib.EndDrawing();
