@@ -284,7 +284,6 @@ internal static class WindowRunner
             host.Step(1, dt);
             double updateMs = sw.Elapsed.TotalMilliseconds;
             PassTimes.Mark("update");
-            clock.See(SceneManager.GetActiveScene());
             sw.Restart();
             drawn = FrameProfile.Now();
             Raylib.EndDrawing();
