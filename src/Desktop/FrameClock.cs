@@ -4,7 +4,7 @@ namespace Desktop;
 /// The time step each windowed frame advances the game by: the real duration of the last frame, clamped, so a
 /// stall (a window dragged, a machine busy) is not played back as a burst of game time. The first frame steps as
 /// an ordinary one: what it follows is the window's opening, not play. The frames after a scene change are held
-/// by the engine itself (<see cref="Platform.Engine.SettlingFrames"/>), which also keeps replays exact.
+/// by the engine itself (<see cref="Platform.Engine.settlingFrames"/>), which also keeps replays exact.
 /// </summary>
 internal sealed class FrameClock
 {

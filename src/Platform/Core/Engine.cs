@@ -38,8 +38,11 @@ public static partial class Engine
     /// <summary>The longest step of scaled time the frames right after a scene load take.</summary>
     public const float SettlingStep = 1f / 60f;
 
-    /// <summary>Frames after a scene load whose scaled time is held to <see cref="SettlingStep"/>.</summary>
-    public const int SettlingFrames = 2;
+    /// <summary>
+    /// Frames after a scene load whose scaled time is held to <see cref="SettlingStep"/>: the game's host sets it
+    /// (two: the frame after the build and the one after the starts); 0, the default, plays every frame as stepped.
+    /// </summary>
+    public static int settlingFrames { get; set; }
 
     /// <summary>Engine systems (physics, UI, animation...), called at their moments of the frame.</summary>
     private static readonly EngineSystem[] _systems = EngineSystem.All();
@@ -483,7 +486,7 @@ public static partial class Engine
     /// to be overwritten, and the collection after the new scene's construction would have both scenes to copy.
     /// </summary>
     /// <summary>A scene was just built: the next frames settle (see <see cref="Step"/>).</summary>
-    internal static void SceneBuilt() => _settlingFrames = SettlingFrames;
+    internal static void SceneBuilt() => _settlingFrames = settlingFrames;
 
     internal static void SceneDestroyed(List<GameObject> roots)
     {
@@ -530,6 +533,7 @@ public static partial class Engine
         _constructionDepth = 0;
         _fixedAccumulator = 0f;
         _settlingFrames = 0;
+        settlingFrames = 0;
         FrameIndex = 0;
         Routines.Reset();
         Invokes.Reset();

@@ -56,6 +56,7 @@ public sealed class SceneTests
     public void TheTwoFramesAfterALoad_PlayAsOrdinaryFrames_WhileRealTimeKeepsUp()
     {
         Register();
+        Engine.settlingFrames = 2;
         SceneManager.LoadSceneImmediate(0);
         Engine.Step(1f / 60f);
         Engine.Step(1f / 60f);
