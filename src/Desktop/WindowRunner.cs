@@ -287,7 +287,6 @@ internal static class WindowRunner
             double updateMs = sw.Elapsed.TotalMilliseconds;
             FrameStats.RestoreDrawTallies();
             PassTimes.Mark("update");
-            clock.See(SceneManager.GetActiveScene());
             sw.Restart();
             drawn = FrameProfile.Now();
             Raylib.EndDrawing();

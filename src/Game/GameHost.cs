@@ -117,6 +117,8 @@ public sealed class GameHost : IDisposable
         Screen.width = options.Width;
         Screen.height = options.Height;
         Time.fixedDeltaTime = options.FixedDeltaTime;
+        // A scene's building and starting frames are long by their work, not by play (see Engine.Step).
+        Engine.settlingFrames = 2;
         Platform.Random.InitState(options.Seed);
         if (!options.ProbeNetwork)
         {

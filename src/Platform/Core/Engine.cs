@@ -33,6 +33,16 @@ public static partial class Engine
     private static readonly List<Behaviour> _quitListeners = new();
     private static int _constructionDepth;
     private static float _fixedAccumulator;
+    private static int _settlingFrames;
+
+    /// <summary>The longest step of scaled time the frames right after a scene load take.</summary>
+    public const float SettlingStep = 1f / 60f;
+
+    /// <summary>
+    /// Frames after a scene load whose scaled time is held to <see cref="SettlingStep"/>: the game's host sets it
+    /// (two: the frame after the build and the one after the starts); 0, the default, plays every frame as stepped.
+    /// </summary>
+    public static int settlingFrames { get; set; }
 
     /// <summary>Engine systems (physics, UI, animation...), called at their moments of the frame.</summary>
     private static readonly EngineSystem[] _systems = EngineSystem.All();
@@ -58,7 +68,16 @@ public static partial class Engine
         Time.unscaledDeltaTime = dt;
         Time.unscaledTimeAsDouble += dt;
         Time.realtimeSinceStartupAsDouble += dt;
-        float scaled = dt * Time.timeScale;
+        // The frame that builds a scene and the one that starts it are long by their work, not by play: the game
+        // steps them as ordinary frames (no burst of catch-up physics), while real time, which fades and timers
+        // count, keeps up with the clock.
+        float played = dt;
+        if (_settlingFrames > 0)
+        {
+            _settlingFrames--;
+            played = Math.Min(dt, SettlingStep);
+        }
+        float scaled = played * Time.timeScale;
 
         // 3. fixed steps
         _fixedAccumulator += scaled;
@@ -466,6 +485,9 @@ public static partial class Engine
     /// event's last target) would otherwise keep the whole old scene alive through its hierarchy until it happens
     /// to be overwritten, and the collection after the new scene's construction would have both scenes to copy.
     /// </summary>
+    /// <summary>A scene was just built: the next frames settle (see <see cref="Step"/>).</summary>
+    internal static void SceneBuilt() => _settlingFrames = settlingFrames;
+
     internal static void SceneDestroyed(List<GameObject> roots)
     {
         foreach (var s in _systems) s.SceneUnloaded();
@@ -510,6 +532,8 @@ public static partial class Engine
         _quitListeners.Clear();
         _constructionDepth = 0;
         _fixedAccumulator = 0f;
+        _settlingFrames = 0;
+        settlingFrames = 0;
         FrameIndex = 0;
         Routines.Reset();
         Invokes.Reset();

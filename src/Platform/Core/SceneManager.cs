@@ -141,6 +141,7 @@ public static class SceneManager
         catch (Exception e) { Debug.LogException(e); }
         finally { Engine.EndConstruction(); }
         FrameProfile.EndWork(typeof(SceneManager), "scene " + buildIndex + " built", start);
+        Engine.SceneBuilt();
         if (collectFramesAfterLoad > 0) _collectAt = Engine.FrameIndex + collectFramesAfterLoad;
         sceneLoaded?.Invoke(_active);
     }

@@ -1,23 +1,16 @@
 using Desktop;
 
-/// <summary>The windowed step after a scene change: a load's long frames are not played as game time.</summary>
+/// <summary>The windowed step: the last frame's real length, with the window's opening and stalls kept out.</summary>
 public sealed class FrameClockTests
 {
     [Fact]
-    public void The_two_frames_after_a_scene_change_step_as_ordinary_frames()
+    public void The_first_frame_is_ordinary_and_a_stall_is_clamped()
     {
         var clock = new FrameClock();
-        object menu = new(), game = new();
-        Assert.Equal(FrameClock.Nominal, clock.Next(0.5f)); // the first frame
-        clock.See(menu);
+        Assert.Equal(FrameClock.Nominal, clock.Next(0.5f)); // what the first frame follows is the window's opening
         Assert.Equal(0.02f, clock.Next(0.02f));
-        clock.See(menu);
-        Assert.Equal(FrameClock.MaxFrameSeconds, clock.Next(0.4f)); // an ordinary hitch is clamped, not ignored
-        clock.See(game);
-        Assert.Equal(FrameClock.Nominal, clock.Next(0.3f)); // after the frame that built the scene
-        clock.See(game);
-        Assert.Equal(FrameClock.Nominal, clock.Next(0.25f)); // after the frame that started it
-        clock.See(game);
+        Assert.Equal(FrameClock.MaxFrameSeconds, clock.Next(0.4f)); // a stall is clamped, not ignored
         Assert.Equal(0.03f, clock.Next(0.03f));
+        Assert.Equal(0f, clock.Next(-1f));
     }
 }

@@ -53,6 +53,36 @@ public sealed class SceneTests
     }
 
     [Fact]
+    public void TheTwoFramesAfterALoad_PlayAsOrdinaryFrames_WhileRealTimeKeepsUp()
+    {
+        Register();
+        Engine.settlingFrames = 2;
+        SceneManager.LoadSceneImmediate(0);
+        Engine.Step(1f / 60f);
+        Engine.Step(1f / 60f);
+        Engine.Step(0.08f);
+        Assert.Equal(0.08f, Time.deltaTime); // an ordinary long frame is played as it was
+        Time.timeScale = 0.5f;
+        SceneManager.LoadScene(1);
+        Engine.Step(1f / 60f); // builds the scene at its end
+        double played = Time.timeAsDouble, real = Time.unscaledTimeAsDouble;
+        (float dt, float expected)[] frames = { (0.3f, 0.5f / 60f), (0.25f, 0.5f / 60f), (0.05f, 0.025f) };
+        foreach (var (dt, expected) in frames)
+        {
+            Engine.Step(dt);
+            Assert.Equal(expected, Time.deltaTime, 6);
+            Assert.Equal(dt, Time.unscaledDeltaTime);
+        }
+        Assert.Equal(0.5f / 60f * 2 + 0.025f, Time.timeAsDouble - played, 5);
+        Assert.Equal(0.6f, Time.unscaledTimeAsDouble - real, 5);
+        // A frame shorter than an ordinary one is not stretched.
+        SceneManager.LoadScene(0);
+        Engine.Step(1f / 60f);
+        Engine.Step(0.005f);
+        Assert.Equal(0.0025f, Time.deltaTime, 6);
+    }
+
+    [Fact]
     public void GarbageAfterALoad_IsCollectedOnce_AtTheFrameFixedByCount()
     {
         Register();
