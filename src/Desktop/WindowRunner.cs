@@ -272,6 +272,7 @@ internal static class WindowRunner
             // thread steps the game on; a software renderer would otherwise sit idle through the step and the
             // step through the rasterising. A frame's input shows one frame later for it.
             sw.Restart();
+            FrameStats.BeginDrawTallies();
             FrameBudget.BeginFrame();
             if (o.DumpFrame != null && o.Frames != null && frame + 1 == o.Frames) FrameDump.Begin();
             Raylib.BeginDrawing();
@@ -305,9 +306,11 @@ internal static class WindowRunner
             if (frame == 1) StartSteps.Mark("first frame: drawn");
             Rlgl.DrawRenderBatchActive();
             GlNative.Flush();
+            FrameStats.KeepDrawTallies();
             sw.Restart();
             host.Step(1, dt);
             double updateMs = sw.Elapsed.TotalMilliseconds;
+            FrameStats.RestoreDrawTallies();
             PassTimes.Mark("update");
             if (frame == 1) StartSteps.Mark("first frame: stepped");
             sw.Restart();
