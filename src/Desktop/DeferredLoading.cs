@@ -5,7 +5,7 @@ namespace Desktop;
 /// the fonts' other atlases), made in the frames after it, a few steps each within the frame's budget, while the
 /// loading screen's own pacing runs: the first frame shows as soon as the window is open. Whatever draws the 3D
 /// scene first has every step done at once, so no frame ever draws with a resource missing, however far the
-/// loading got.
+/// loading got. The shaders' warm-up draws follow in the frames' time left over.
 /// </summary>
 internal static class DeferredLoading
 {
@@ -19,6 +19,20 @@ internal static class DeferredLoading
         foreach (var s in steps) _steps.Enqueue(s);
     }
 
+    /// <summary>
+    /// A step that takes most of a frame's budget by itself (a large texture's memory, 20 ms on a software
+    /// renderer): begun only by a frame that has done nothing else yet, so its cost is not added to a full budget.
+    /// </summary>
+    public static Action Alone(Action step) => new LoneStep(step).Run;
+
+    private sealed class LoneStep(Action step)
+    {
+        public void Run() => step();
+    }
+
+    // A lone step needs the whole budget left; any other step some of it.
+    private static readonly Func<Action, double> _startWith = s => s.Target is LoneStep ? FrameBudget.PerFrameMs - 0.001 : 0;
+
     /// <summary>Forgets the steps left (the resources are being made again from scratch).</summary>
     public static void Clear() => _steps.Clear();
 
@@ -28,23 +42,15 @@ internal static class DeferredLoading
     /// </summary>
     public static void Step(bool sceneDrawn)
     {
-        if (_steps.Count == 0) return;
-        if (sceneDrawn)
+        if (_steps.Count > 0)
         {
-            Finish();
-            return;
+            if (sceneDrawn) Finish();
+            // The first frame is the loading screen's: it waits for nothing else.
+            else if (!FrameBudget.Unlimited) FrameBudget.Run(_steps, _startWith);
         }
-        // The first frame is the loading screen's: it waits for nothing else.
-        if (FrameBudget.Unlimited) return;
-        while (_steps.Count > 0 && FrameBudget.HasTime)
-        {
-            FrameBudget.Start();
-            _steps.Dequeue()();
-            // The GL may queue the work and return (Mesa's GL thread): the step's real cost is counted here,
-            // not in whichever later call happens to wait for it.
-            GlNative.Finish();
-            FrameBudget.Stop();
-        }
+        // The shaders' first draws in each state, once everything they draw with is made; the time left over.
+        if (_steps.Count == 0 && !FrameBudget.Unlimited) SceneRenderer.WarmStep();
+        PassTimes.Mark("loading");
     }
 
     /// <summary>Does every step left.</summary>

@@ -30,6 +30,34 @@ internal static class FrameBudget
 
     public static void Start() => _clock.Restart();
 
+    /// <summary>
+    /// Waits for the GL to carry out what was queued. The GL may queue work and return at once (Mesa's GL thread,
+    /// a software rasteriser compiling a shader for a new state): a piece's real cost is counted with it, not in
+    /// whichever later call of the frame happens to wait. Tests put a stand-in here.
+    /// </summary>
+    internal static Action WaitForGl = GlNative.Finish;
+
+    /// <summary>
+    /// Does queued pieces of work in order while the frame has more than <paramref name="startWithMs"/> of its
+    /// budget left, each one's GL work waited for and counted; returns how many it did.
+    /// </summary>
+    public static int Run(Queue<Action> work, double startWithMs = 0) => Run(work, _ => startWithMs);
+
+    /// <summary>The same, with what each piece needs left to begin.</summary>
+    public static int Run(Queue<Action> work, Func<Action, double> startWithMs)
+    {
+        int done = 0;
+        while (work.Count > 0 && _left > startWithMs(work.Peek()))
+        {
+            Start();
+            work.Dequeue()();
+            WaitForGl();
+            Stop();
+            done++;
+        }
+        return done;
+    }
+
     public static void Stop() => _left -= _clock.Elapsed.TotalMilliseconds;
 
     /// <summary>A fresh window (or a test) starts over with an unlimited first frame.</summary>

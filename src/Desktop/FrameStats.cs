@@ -138,6 +138,44 @@ internal sealed class FrameStats
         for (int i = 0; i < r.TallyCount; i++) r.Tallies[i] = Platform.FrameProfile.Tally(i);
     }
 
+    private static readonly (Type type, string what, double ms)[] _drawTallies = new (Type, string, double)[8], _before = new (Type, string, double)[8];
+    private static int _drawTallyCount, _beforeCount;
+
+    /// <summary>At the start of a frame: what the engine's running totals hold from the frame before.</summary>
+    public static void BeginDrawTallies()
+    {
+        _beforeCount = Math.Min(Platform.FrameProfile.TallyCount, _before.Length);
+        for (int i = 0; i < _beforeCount; i++) _before[i] = Platform.FrameProfile.Tally(i);
+    }
+
+    /// <summary>
+    /// Before the game's step, which starts the engine's profile afresh: keeps what the frame's drawing added to
+    /// the running totals since <see cref="BeginDrawTallies"/> (see <see cref="RestoreDrawTallies"/>).
+    /// </summary>
+    public static void KeepDrawTallies()
+    {
+        _drawTallyCount = 0;
+        for (int i = 0; i < Platform.FrameProfile.TallyCount && _drawTallyCount < _drawTallies.Length; i++)
+        {
+            var (type, what, ms) = Platform.FrameProfile.Tally(i);
+            for (int k = 0; k < _beforeCount; k++)
+                if (ReferenceEquals(_before[k].type, type) && ReferenceEquals(_before[k].what, what)) ms -= _before[k].ms;
+            if (ms > 0) _drawTallies[_drawTallyCount++] = (type, what, ms);
+        }
+    }
+
+    /// <summary>Adds the totals kept before the step back into the frame's profile, so they show with the frame.</summary>
+    public static void RestoreDrawTallies()
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (int i = 0; i < _drawTallyCount; i++)
+        {
+            var (type, what, ms) = _drawTallies[i];
+            Platform.FrameProfile.AddUp(type, what, now - (long)(ms * System.Diagnostics.Stopwatch.Frequency / 1000.0));
+        }
+        _drawTallyCount = 0;
+    }
+
     /// <summary>The slowest frames, slowest first, each with its phases and heaviest pieces of work.</summary>
     public void PrintSlowest(TextWriter w)
     {

@@ -14,6 +14,7 @@ internal sealed class MeshShader
 {
     public RShader Shader;
     public RMaterial Material;
+    public ShaderVariant Variant;
     public int Color, Emission, SeeThrough, Culler, MainTexST, Transparent, WorldTile;
     public int LightDir, ToLight, LightColor, AmbientSky, AmbientGround, CameraPos, FogColor, FogParams, ViewProj, Sampler;
 
@@ -33,7 +34,7 @@ internal sealed class MeshShader
         string defines = (cutout ? "#define CUTOUT\n" : "") + (textured ? "#define TEXTURED\n" : "");
         string fs = File.ReadAllText(Path.Combine(dir, fragmentFile)).Replace("#include \"common.glsl\"", defines + common);
         var shader = Raylib.LoadShaderFromMemory(vs, fs);
-        var s = new MeshShader { Shader = shader };
+        var s = new MeshShader { Shader = shader, Variant = new ShaderVariant(fragmentFile, cutout, textured) };
         s.Material = Raylib.LoadMaterialDefault();
         s.Material.Shader = shader;
         s.Color = Raylib.GetShaderLocation(shader, "_Color");
@@ -88,10 +89,37 @@ internal sealed class MeshShader
     }
 }
 
+/// <summary>One compiled form of a mesh shader: its fragment file, and whether it can cut surfaces away and
+/// samples the material's texture (see <see cref="MeshShader.Load"/>).</summary>
+internal readonly record struct ShaderVariant(string File, bool Cutout, bool Textured)
+{
+    public override string ToString() => File + (Cutout ? "+cutout" : "") + (Textured ? "+textured" : "");
+}
+
 /// <summary>Every shader the renderer uses, by kind.</summary>
 internal sealed class ShaderSet
 {
-    public MeshShader Lit, LitCutout, LitTextured, LitTexturedCutout, Sphere, SphereCutout, Unlit, UnlitCutout, UnlitTextured, UnlitTexturedCutout;
+    /// <summary>Every variant the renderer can draw with, in loading order: whatever <see cref="VariantFor"/> picks is here.</summary>
+    public static readonly ShaderVariant[] Variants =
+    {
+        new("lit.fs", false, false), new("lit.fs", true, false), new("lit.fs", false, true), new("lit.fs", true, true),
+        new("sphere.fs", false, false), new("sphere.fs", true, false),
+        new("unlit.fs", false, false), new("unlit.fs", true, false), new("unlit.fs", false, true), new("unlit.fs", true, true),
+    };
+
+    private readonly MeshShader[] _shaders = new MeshShader[Variants.Length];
+
+    /// <summary>The variant that draws a kind; <paramref name="cutout"/> when some instance fades or is cut away,
+    /// <paramref name="textured"/> when the material has a texture (the sphere's look samples none).</summary>
+    public static ShaderVariant VariantFor(PShaderKind kind, bool cutout, bool textured) => kind switch
+    {
+        PShaderKind.SphereFresnel => new("sphere.fs", cutout, false),
+        PShaderKind.Unlit or PShaderKind.UnlitTransparent => new("unlit.fs", cutout, textured),
+        _ => new("lit.fs", cutout, textured),
+    };
+
+    /// <summary>The variant that draws a run of <paramref name="m"/>.</summary>
+    public static ShaderVariant VariantFor(PMaterial m, bool cutout) => VariantFor(m.shader, cutout, m.mainTexture != null);
 
     public static ShaderSet Load(string dir)
     {
@@ -101,37 +129,35 @@ internal sealed class ShaderSet
     }
 
     /// <summary>Compiles the shaders one a step, so the work can spread over frames.</summary>
-    public List<Action> LoadSteps(string dir) => new()
+    public List<Action> LoadSteps(string dir)
     {
-        () => Lit = MeshShader.Load(dir, "lit.fs"),
-        () => LitCutout = MeshShader.Load(dir, "lit.fs", cutout: true),
-        () => LitTextured = MeshShader.Load(dir, "lit.fs", textured: true),
-        () => LitTexturedCutout = MeshShader.Load(dir, "lit.fs", cutout: true, textured: true),
-        () => Sphere = MeshShader.Load(dir, "sphere.fs"),
-        () => SphereCutout = MeshShader.Load(dir, "sphere.fs", cutout: true),
-        () => Unlit = MeshShader.Load(dir, "unlit.fs"),
-        () => UnlitCutout = MeshShader.Load(dir, "unlit.fs", cutout: true),
-        () => UnlitTextured = MeshShader.Load(dir, "unlit.fs", textured: true),
-        () => UnlitTexturedCutout = MeshShader.Load(dir, "unlit.fs", cutout: true, textured: true),
-    };
+        var steps = new List<Action>(Variants.Length);
+        for (int i = 0; i < Variants.Length; i++)
+        {
+            int at = i;
+            var v = Variants[i];
+            steps.Add(() => _shaders[at] = MeshShader.Load(dir, v.File, v.Cutout, v.Textured));
+        }
+        return steps;
+    }
 
-    public MeshShader[] All => new[] { Lit, LitCutout, LitTextured, LitTexturedCutout, Sphere, SphereCutout, Unlit, UnlitCutout, UnlitTextured, UnlitTexturedCutout };
-
-    /// <summary>The shader for a kind; <paramref name="cutout"/> when some instance fades or is cut away,
-    /// <paramref name="textured"/> when the material has a texture.</summary>
-    public MeshShader For(PShaderKind kind, bool cutout = false, bool textured = false) => kind switch
+    public MeshShader Get(ShaderVariant v)
     {
-        PShaderKind.SphereFresnel => cutout ? SphereCutout : Sphere,
-        PShaderKind.Unlit or PShaderKind.UnlitTransparent => textured ? (cutout ? UnlitTexturedCutout : UnlitTextured) : cutout ? UnlitCutout : Unlit,
-        _ => textured ? (cutout ? LitTexturedCutout : LitTextured) : cutout ? LitCutout : Lit,
-    };
+        int i = Array.IndexOf(Variants, v);
+        if (i < 0) throw new ArgumentException("No shader is built as " + v + ".", nameof(v));
+        return _shaders[i];
+    }
+
+    public MeshShader For(PShaderKind kind, bool cutout = false, bool textured = false) => Get(VariantFor(kind, cutout, textured));
 
     /// <summary>The shader that draws a run of <paramref name="m"/>.</summary>
-    public MeshShader For(PMaterial m, bool cutout) => For(m.shader, cutout, m.mainTexture != null);
+    public MeshShader For(PMaterial m, bool cutout) => Get(VariantFor(m, cutout));
+
+    public MeshShader UnlitTextured => For(PShaderKind.Unlit, textured: true);
 
     public void Unload()
     {
-        foreach (var s in All) s.Unload();
+        foreach (var s in _shaders) s?.Unload();
     }
 }
 
@@ -200,6 +226,20 @@ internal sealed class MeshCache
     }
 }
 
+/// <summary>
+/// How a draw samples its texture, as far as a software rasteriser builds separate pixel code for it: filtering,
+/// smaller levels, wrapping. Every texture the renderers make is of one of these.
+/// </summary>
+internal enum SamplerKind
+{
+    /// <summary>One level, bilinear, repeating: the white texture, stand-ins, the fonts' own atlases.</summary>
+    Plain,
+    MipmappedRepeat,
+    MipmappedClamp,
+    /// <summary>rlgl's one-pixel white texture.</summary>
+    Nearest,
+}
+
 /// <summary>Generated textures, one per distinct description.</summary>
 internal sealed class TextureCache
 {
@@ -225,6 +265,19 @@ internal sealed class TextureCache
     {
         foreach (var step in LoadSteps()) step();
     }
+
+    /// <summary>How a material's texture is sampled once it is made (a stand-in meanwhile is <see cref="SamplerKind.Plain"/>).</summary>
+    public static SamplerKind KindOf(Platform.Texture t) => t is Platform.ProceduralTexture p
+        ? p.wrapMode == Platform.TextureWrapMode.Clamp ? SamplerKind.MipmappedClamp : SamplerKind.MipmappedRepeat
+        : SamplerKind.Plain;
+
+    /// <summary>A built-in texture sampled the way <paramref name="kind"/> says, for warming the shaders up.</summary>
+    public Texture2D Representative(SamplerKind kind) => kind switch
+    {
+        SamplerKind.MipmappedRepeat => Sample,
+        SamplerKind.MipmappedClamp => Blob,
+        _ => White,
+    };
 
     /// <summary>
     /// The built-in textures one a step: the first mipmapped one costs a software renderer the compiling of its

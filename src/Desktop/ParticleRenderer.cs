@@ -122,6 +122,39 @@ internal static class ParticleRenderer
         Rlgl.EnableDepthMask();
     }
 
+    /// <summary>
+    /// One speck of a particle in the corner of the screen, drawn in the state of a system of the given blending,
+    /// so a software rasteriser has compiled its pixel code before a scene needs it; the frame's clear wipes it.
+    /// </summary>
+    public static unsafe void WarmDraw(bool additive)
+    {
+        if (!_loaded) return;
+        Write(0, new Particle { position = new Vector3(-0.998f, -0.998f, 0.5f), size = 0.002f, color = new Platform.Color(1f, 1f, 1f, 0.5f) });
+        Rlgl.EnableVertexBuffer(_buffer);
+        fixed (float* p = _data) GlNative.BufferData(GlNative.ArrayBuffer, Stride, p, GlNative.StreamDraw);
+        Rlgl.DisableVertexBuffer();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+        Bind(Matrix4x4.Identity, Vector3.UnitX, Vector3.UnitY);
+        for (uint k = 0; k < 3; k++)
+        {
+            Rlgl.SetVertexAttribute(8 + k, 4, GlNative.Float, false, Stride, (int)k * 16);
+            Rlgl.EnableVertexAttribute(8 + k);
+            Rlgl.SetVertexAttributeDivisor(8 + k, 1);
+        }
+        Rlgl.DrawVertexArrayElementsInstanced(0, _quad.TriangleCount * 3, null, 1);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+    }
+
     private static unsafe void Bind(in Matrix4x4 viewProj, Vector3 right, Vector3 up)
     {
         Rlgl.EnableShader(_shader.Id);

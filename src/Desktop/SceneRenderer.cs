@@ -112,42 +112,76 @@ internal static class SceneRenderer
     private static readonly Queue<Action> _warmUps = new();
 
     /// <summary>
-    /// A software rasteriser compiles each shader anew for every combination of blending and texture sampling the
-    /// first time it meets it, which takes it tens of milliseconds a time. The first frame (which may be slow: the
-    /// loading screen's pacing runs on real time) draws each combination the scenes use once, so no later frame
-    /// pays for it.
+    /// A warm-up draw starts only with this much of the frame's budget left: the first draw in a new state costs a
+    /// software rasteriser 5 to 15 ms of compiling, which one frame's budget holds once.
+    /// </summary>
+    internal const double WarmUpStartMs = 9.0;
+
+    /// <summary>What a mesh draw's pixel work depends on: the shader, the pass (the opaque one draws unblended and
+    /// writes depth, the transparent one blends and does not) and how the bound texture is sampled.</summary>
+    internal readonly record struct MeshDrawState(ShaderVariant Shader, bool Transparent, SamplerKind Texture);
+
+    /// <summary>
+    /// Every state a mesh draw can be made in: each shader in both passes, the textured ones with each kind of
+    /// texture a material's can be (and the plain stand-in that shows until it is made), the others with the
+    /// white texture they do not read.
+    /// </summary>
+    internal static IEnumerable<MeshDrawState> MeshDrawStates()
+    {
+        foreach (var shader in ShaderSet.Variants)
+            foreach (bool transparent in new[] { false, true })
+            {
+                if (!shader.Textured)
+                {
+                    yield return new MeshDrawState(shader, transparent, SamplerKind.Plain);
+                    continue;
+                }
+                foreach (var kind in new[] { SamplerKind.Plain, SamplerKind.MipmappedRepeat, SamplerKind.MipmappedClamp })
+                    yield return new MeshDrawState(shader, transparent, kind);
+            }
+    }
+
+    /// <summary>
+    /// A software rasteriser compiles each shader anew for every combination of blending, depth writes and texture
+    /// sampling the first time it meets it, 5 to 15 ms a time, inside the frame's swap. Each combination the
+    /// renderers can draw with is drawn once while the loading screen shows, one or a few a frame within the
+    /// frame's budget (see <see cref="WarmStep"/>), so no frame of a scene pays for it.
     /// </summary>
     private static void QueueWarmUps()
     {
         _warmUps.Clear();
-        void Add(MeshShader shader, bool transparent, Texture2D texture) => _warmUps.Enqueue(() => WarmDraw(shader, transparent, texture));
-        foreach (bool transparent in new[] { false, true })
-        {
-            Add(_shaders.Lit, transparent, _textures.White);
-            Add(_shaders.LitTextured, transparent, _textures.Sample);
-            Add(_shaders.LitCutout, transparent, _textures.White);
-            Add(_shaders.LitTexturedCutout, transparent, _textures.Sample);
-            Add(_shaders.Unlit, transparent, _textures.White);
-            Add(_shaders.UnlitCutout, transparent, _textures.White);
-        }
-        Add(_shaders.UnlitTextured, false, _textures.Sample);
-        Add(_shaders.UnlitTextured, true, _textures.Blob);
-        Add(_shaders.Sphere, true, _textures.White);
-        Add(_shaders.SphereCutout, true, _textures.White);
+        foreach (var state in MeshDrawStates())
+            _warmUps.Enqueue(() => WarmDraw(_shaders.Get(state.Shader), state.Transparent, _textures.Representative(state.Texture)));
+        foreach (bool additive in new[] { false, true }) _warmUps.Enqueue(() => ParticleRenderer.WarmDraw(additive));
+        foreach (var item in UiRenderer.WarmUps()) _warmUps.Enqueue(item);
+        _warmUps.Enqueue(WarmSky);
         // The first bake of a navigation mesh runs code nothing has run yet.
         _warmUps.Enqueue(() => NavMeshBuilder.Bake(new[] { NavMeshBuilder.Rectangle(Vector2.Zero, new Vector2(8f, 8f)) },
             new[] { NavMeshBuilder.Circle(Vector2.Zero, 1f, 10) }, 0.4f));
     }
 
-    /// <summary>Does warm-up items while the frame has time for them; before the frame's clear.</summary>
-    private static void WarmStep()
+    /// <summary>Warm-up draws still to do.</summary>
+    internal static int WarmUpsPending => _warmUps.Count;
+
+    /// <summary>
+    /// Does warm-up items while the frame's budget has room for one, each with the GL work it queued waited for and
+    /// counted; at the start of the frame, before anything of it is drawn (the frame's clear wipes the specks).
+    /// </summary>
+    public static void WarmStep()
     {
-        while (_warmUps.Count > 0 && FrameBudget.HasTime)
-        {
-            FrameBudget.Start();
-            _warmUps.Dequeue()();
-            FrameBudget.Stop();
-        }
+        if (_warmUps.Count == 0) return;
+        long start = FrameProfile.Now();
+        FrameBudget.Run(_warmUps, WarmUpStartMs);
+        FrameProfile.AddUp(typeof(SceneRenderer), "warm-up draws", start);
+    }
+
+    /// <summary>The sky's gradient, drawn through raylib's own batch and shader.</summary>
+    private static void WarmSky()
+    {
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableColorBlend();
+        Raylib.DrawRectangleGradientV(0, 0, 1, 1, RColor.SkyBlue, RColor.White);
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>A speck in the screen's corner with the shader in the pass's state; the frame's clear wipes it.</summary>
@@ -189,6 +223,7 @@ internal static class SceneRenderer
     public static void Unload()
     {
         if (!_loaded) return;
+        _warmUps.Clear();
         _meshes.Unload();
         _textures.Unload();
         _shaders.Unload();
@@ -241,8 +276,6 @@ internal static class SceneRenderer
     /// </summary>
     public static void DrawCameras(int width, int height)
     {
-        WarmStep();
-        PassTimes.Mark("warm");
         DrawCalls = 0;
         Triangles = 0;
         Instances = 0;
@@ -661,6 +694,29 @@ internal static class SceneRenderer
         return calls;
     }
 
+    /// <summary>
+    /// The states the camera's mesh draws would be made in for the scene as it is (without drawing): the shadow
+    /// discs', and each run's shader and pass with its texture as made and as the stand-in shown until then.
+    /// </summary>
+    internal static HashSet<MeshDrawState> PlanDrawStates(PCamera cam)
+    {
+        var view = cam.worldToCameraMatrix;
+        float pixelsPerMetre = cam.pixelHeight / (2f * MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f));
+        Collect(cam, Frustum.FromViewProjection(view * cam.projectionMatrix), cam.transform.position, pixelsPerMetre);
+        var states = new HashSet<MeshDrawState>();
+        if (_shadowCasters.Count > 0) states.Add(ShadowState);
+        foreach (var item in _opaque) AddStates(states, item, transparent: false);
+        foreach (var item in _transparent) AddStates(states, item, transparent: true);
+        return states;
+    }
+
+    private static void AddStates(HashSet<MeshDrawState> states, in DrawItem item, bool transparent)
+    {
+        var shader = ShaderSet.VariantFor(item.material, item.cutout);
+        if (shader.Textured) states.Add(new MeshDrawState(shader, transparent, TextureCache.KindOf(item.material.mainTexture)));
+        states.Add(new MeshDrawState(shader, transparent, SamplerKind.Plain));
+    }
+
     /// <summary>The opaque renderers in the order the camera would draw them (without drawing), for checking it.</summary>
     internal static List<Renderer> PlanOpaqueOrder(PCamera cam)
     {
@@ -707,10 +763,13 @@ internal static class SceneRenderer
         }
     }
 
+    /// <summary>The soft discs under shadow casters: the blob texture on a plane, blended.</summary>
+    internal static readonly MeshDrawState ShadowState = new(ShaderSet.VariantFor(ShaderKind.UnlitTransparent, false, true), true, SamplerKind.MipmappedClamp);
+
     private static void DrawShadowRun(int firstInstance, int count, in Matrix4x4 viewProj, Vector3 camPos)
     {
         if (count == 0) return;
-        Draw(_shaders.UnlitTextured, _blobMaterial, Meshes.Plane, firstInstance, count, viewProj, camPos, true, _textures.Blob);
+        Draw(_shaders.Get(ShadowState.Shader), _blobMaterial, Meshes.Plane, firstInstance, count, viewProj, camPos, true, _textures.Blob);
     }
 
     private static void Draw(MeshShader s, PMaterial m, PMesh mesh, int firstInstance, int count, in Matrix4x4 viewProj,

@@ -153,6 +153,38 @@ internal static class UiBatch
         _quads++;
     }
 
+    /// <summary>The shaders a quad can be drawn with: 0 plain, the others a text's effects (see <see cref="GlyphEffects.Variant"/>).</summary>
+    public const int ShaderCount = Shaders;
+
+    /// <summary>
+    /// One speck of a quad in the screen's top-left pixel with <paramref name="shader"/> on <paramref name="texture"/>,
+    /// tested against depth or not, drawn as the frame's interface draws: a software rasteriser compiles its pixel
+    /// code for the state now, not in a scene's frame. Before the frame's own quads are gathered; the frame's clear
+    /// wipes it.
+    /// </summary>
+    public static void WarmDraw(int shader, bool depthTested, uint texture, int screenWidth, int screenHeight)
+    {
+        if (!_loaded) return;
+        var ink = new Color(255, 255, 255, 128);
+        var fx = new GlyphEffects
+        {
+            Shadow = (shader & 1) != 0 ? ink : default,
+            Outline = (shader & 2) != 0 ? ink : default,
+            Box = new Vector4(0f, 0f, 1f, 1f),
+        };
+        Begin();
+        Quad(texture, new Vector2(0f, 1f), Vector2.Zero, new Vector2(1f, 0f), Vector2.One,
+            new Vector2(0f, 1f), Vector2.Zero, new Vector2(1f, 0f), Vector2.One, ink, new Vector4(0.5f), depthTested, fx);
+        Upload(screenWidth, screenHeight);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableColorBlend();
+        Draw();
+        Rlgl.EnableBackfaceCulling();
+        Begin();
+    }
+
     private static uint Pack(Color c) => c.R | ((uint)c.G << 8) | ((uint)c.B << 16) | ((uint)c.A << 24);
 
     /// <summary>

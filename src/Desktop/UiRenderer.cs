@@ -62,7 +62,7 @@ internal static class UiRenderer
     /// </summary>
     public static List<Action> LoadSteps()
     {
-        var steps = new List<Action> { _atlas.Reserve };
+        var steps = new List<Action> { DeferredLoading.Alone(_atlas.Reserve) };
         foreach (var font in new[] { Platform.Font.Bold, Platform.Font.Regular })
         {
             steps.Add(() => UiFonts.For(font));
@@ -78,6 +78,39 @@ internal static class UiRenderer
         }
         return steps;
     }
+
+    /// <summary>
+    /// The interface's warm-up draws, one per state its quads can be drawn in: images with the plain shader on the
+    /// sprite atlas (or a sprite's own texture, sampled alike) and on the one-pixel white; texts with every shader
+    /// on the atlas and on a font's own large atlas; each tested against the scene's depth or not.
+    /// </summary>
+    public static List<Action> WarmUps()
+    {
+        var items = new List<Action>();
+        for (int shader = 0; shader < UiBatch.ShaderCount; shader++)
+        {
+            var kinds = shader == 0
+                ? new[] { SamplerKind.MipmappedClamp, SamplerKind.Nearest, SamplerKind.Plain }
+                : new[] { SamplerKind.MipmappedClamp, SamplerKind.Plain };
+            foreach (var kind in kinds)
+                foreach (bool depth in new[] { false, true })
+                {
+                    int s = shader;
+                    var k = kind;
+                    bool d = depth;
+                    items.Add(() => UiBatch.WarmDraw(s, d, TextureOf(k), Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+                }
+        }
+        return items;
+    }
+
+    /// <summary>An interface texture sampled the way <paramref name="kind"/> says.</summary>
+    private static uint TextureOf(SamplerKind kind) => kind switch
+    {
+        SamplerKind.MipmappedClamp => _atlas.TextureId,
+        SamplerKind.Plain => UiFonts.For(Platform.Font.Bold)[^1].texture.Id,
+        _ => _white.Id,
+    };
 
     /// <summary>Draw calls and triangles of the last frame's UI.</summary>
     public static int DrawCalls => UiBatch.DrawCalls;

@@ -2,7 +2,8 @@ using Desktop;
 
 /// <summary>
 /// The renderers' loading after the first frame: nothing in the loading screen's first frame, a frame's budget
-/// of steps in each later one, in order, and everything at once as soon as a frame draws the scene.
+/// of steps in each later one, in order, and everything at once as soon as a frame draws the scene. A step's cost
+/// counts the GL work it left queued, and a step that needs a frame to itself waits for a fresh one.
 /// </summary>
 [Collection("Engine")]
 public sealed class DeferredLoadingTests
@@ -38,6 +39,51 @@ public sealed class DeferredLoadingTests
         }
         finally
         {
+            DeferredLoading.Clear();
+            FrameBudget.Reset();
+        }
+    }
+
+    [Fact]
+    public void Steps_are_charged_the_GL_work_they_queue_and_a_lone_step_waits_for_a_fresh_frame()
+    {
+        var done = new List<string>();
+        var wait = FrameBudget.WaitForGl;
+        DeferredLoading.Clear();
+        FrameBudget.Reset();
+        try
+        {
+            // Steps that return at once but leave the GL 5 ms of work each.
+            FrameBudget.WaitForGl = () => Thread.Sleep(5);
+            DeferredLoading.Add(Enumerable.Range(0, 6).Select(i => (Action)(() => done.Add("quick " + i))));
+            DeferredLoading.Add(new[] { DeferredLoading.Alone(() => done.Add("lone")), () => done.Add("after") });
+            FrameBudget.BeginFrame();
+            DeferredLoading.Step(sceneDrawn: false);
+            Assert.Empty(done);
+
+            FrameBudget.BeginFrame();
+            DeferredLoading.Step(sceneDrawn: false);
+            Assert.InRange(done.Count, 1, 3);
+
+            // Frames go on until the quick ones are done; the lone one is never begun after another step.
+            for (int frame = 0; frame < 6 && done.Count < 6; frame++)
+            {
+                int before = done.Count;
+                FrameBudget.BeginFrame();
+                DeferredLoading.Step(sceneDrawn: false);
+                Assert.InRange(done.Count - before, 1, 3);
+                Assert.DoesNotContain("lone", done);
+            }
+            Assert.Equal(6, done.Count);
+            Assert.Equal(2, DeferredLoading.Pending);
+
+            FrameBudget.BeginFrame();
+            DeferredLoading.Step(sceneDrawn: false);
+            Assert.Equal("lone", done[6]);
+        }
+        finally
+        {
+            FrameBudget.WaitForGl = wait;
             DeferredLoading.Clear();
             FrameBudget.Reset();
         }
