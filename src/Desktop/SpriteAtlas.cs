@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Desktop;
@@ -79,6 +80,26 @@ internal sealed class SpriteAtlas
         foreach (var p in _pages) p.Finish(ref _scratch);
     }
 
+    /// <summary>
+    /// Copies <paramref name="w"/> × <paramref name="h"/> RGBA pixels into a page <paramref name="stride"/> pixels
+    /// wide with their top left at (<paramref name="ox"/>, <paramref name="oy"/>), and a border of
+    /// <paramref name="pad"/> pixels round them that repeats their edge pixels. Row by row: a glyph atlas of
+    /// half a million pixels copied a pixel at a time held the first frame up by several milliseconds.
+    /// </summary>
+    internal static void Place(byte[] px, int w, int h, byte[] page, int stride, int ox, int oy, int pad)
+    {
+        var source = MemoryMarshal.Cast<byte, uint>(px.AsSpan(0, w * h * 4));
+        var target = MemoryMarshal.Cast<byte, uint>(page.AsSpan());
+        for (int y = -pad; y < h + pad; y++)
+        {
+            var from = source.Slice(Math.Clamp(y, 0, h - 1) * w, w);
+            var to = target.Slice((oy + y) * stride + ox - pad, w + 2 * pad);
+            to[..pad].Fill(from[0]);
+            from.CopyTo(to[pad..]);
+            to[(pad + w)..].Fill(from[w - 1]);
+        }
+    }
+
     private sealed class Page
     {
         private readonly byte[] _pixels = new byte[Size * Size * 4];
@@ -144,19 +165,7 @@ internal sealed class SpriteAtlas
             if (shelfY + ph > Size) return false;
             (_shelfY, _shelfH, _x) = (shelfY, shelfH, x);
             int ox = _x + Pad, oy = _shelfY + Pad;
-            for (int y = -Pad; y < h + Pad; y++)
-            {
-                int sy = Math.Clamp(y, 0, h - 1);
-                for (int xx = -Pad; xx < w + Pad; xx++)
-                {
-                    int sx = Math.Clamp(xx, 0, w - 1);
-                    int s = (sy * w + sx) * 4, d = ((oy + y) * Size + ox + xx) * 4;
-                    _pixels[d] = px[s];
-                    _pixels[d + 1] = px[s + 1];
-                    _pixels[d + 2] = px[s + 2];
-                    _pixels[d + 3] = px[s + 3];
-                }
-            }
+            Place(px, w, h, _pixels, Size, ox, oy, Pad);
             _x += pw;
             _shelfH = Math.Max(_shelfH, ph);
             if (_perLevel) _dirtyRects.Add((ox - Pad, oy - Pad, pw, ph));

@@ -43,6 +43,10 @@ internal static class WindowRunner
             Abandon(boot);
             throw;
         }
+        finally
+        {
+            Display.Release();
+        }
         _windowOpenAt = SinceStart();
         StartSteps.Mark("window open");
         GameHost host = null;
