@@ -31,4 +31,33 @@ public sealed class SpriteAtlasPlacementTests
                 }
             }
     }
+
+    [Fact]
+    public void A_square_level_halves_as_the_mipmap_chain_does()
+    {
+        const int size = 8;
+        var full = new byte[size * size * 4];
+        new System.Random(8).NextBytes(full);
+        var half = new byte[(size / 2) * (size / 2) * 4];
+        SpriteAtlas.Downsample(full, size, size, half, size / 2, 0, 0, size / 2, size / 2);
+        var chain = TextureGenerator.WithMipmaps(full, size);
+        Assert.Equal(chain[full.Length..(full.Length + half.Length)], half);
+    }
+
+    [Theory]
+    [InlineData(4, 1)]
+    [InlineData(1, 4)]
+    [InlineData(2, 1)]
+    public void A_side_of_one_texel_averages_along_the_other_side_only(int srcWidth, int srcRows)
+    {
+        var src = new byte[srcWidth * srcRows * 4];
+        new System.Random(srcWidth * 7 + srcRows).NextBytes(src);
+        int dstWidth = Math.Max(1, srcWidth / 2), dstRows = Math.Max(1, srcRows / 2);
+        var dst = new byte[dstWidth * dstRows * 4];
+        SpriteAtlas.Downsample(src, srcWidth, srcRows, dst, dstWidth, 0, 0, dstWidth, dstRows);
+        // Along a line of texels each one below is the rounded mean of the pair above it.
+        for (int i = 0; i < dstWidth * dstRows; i++)
+            for (int c = 0; c < 4; c++)
+                Assert.Equal((src[2 * i * 4 + c] + src[(2 * i + 1) * 4 + c] + 1) >> 1, dst[i * 4 + c]);
+    }
 }
