@@ -337,6 +337,18 @@ internal sealed class TextureCache
         return tex;
     }
 
+    /// <summary>
+    /// The texture <see cref="Get"/> made for a description, or the stand-in it showed this frame, without making
+    /// anything new: for the draws, once the frame's resources are made.
+    /// </summary>
+    public Texture2D Made(Platform.Texture t)
+    {
+        if (t is not Platform.ProceduralTexture p) return White;
+        if (_byInstance.TryGetValue(t, out var tex)) return tex;
+        if (_textures.TryGetValue(p.Key, out tex)) return tex;
+        return StandIn(p);
+    }
+
     // Apart from its caller, so the caller's parameter is not captured (that would allocate on every call).
     private static Task<byte[]> GenerateLater(Platform.ProceduralTexture p, int res) =>
         Task.Run(() => TextureGenerator.WithMipmaps(TextureGenerator.Generate(p, res), res));

@@ -291,6 +291,7 @@ internal static class SceneRenderer
             instances = Gather(work, instances);
         }
         PassTimes.Mark("collect");
+        for (int i = 0; i < count; i++) MakeResources(_cameraDraws[i]);
         if (instances > 0) Upload();
         ParticleRenderer.Prepare();
         PassTimes.Mark("upload");
@@ -303,6 +304,38 @@ internal static class SceneRenderer
             work.Camera = null;
         }
         if (count == 0) Raylib.ClearBackground(ToRaylib(RenderSettings.horizonColor));
+    }
+
+    /// <summary>
+    /// Makes the GPU copies of the meshes and textures a camera's draws use that do not have one yet, before any
+    /// draw of the frame is queued: making a buffer or a texture waits for the GL to carry out every command given
+    /// before it, and in the middle of the frame that is the binning of every draw so far.
+    /// </summary>
+    private static void MakeResources(CameraDraws work)
+    {
+        MakeResources(work.Opaque);
+        MakeResources(work.Transparent);
+        if (work.ShadowCasters.Count > 0) _meshes.TryGet(Meshes.Plane, out _);
+    }
+
+    private static void MakeResources(List<DrawItem> items)
+    {
+        PMesh mesh = null;
+        PMaterial material = null;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (!ReferenceEquals(item.mesh, mesh))
+            {
+                mesh = item.mesh;
+                _meshes.TryGet(mesh, out _);
+            }
+            if (!ReferenceEquals(item.material, material))
+            {
+                material = item.material;
+                if (material.mainTexture != null) _textures.Get(material.mainTexture);
+            }
+        }
     }
 
     /// <summary>Gathers what a camera draws and writes its instances from <paramref name="first"/> on; returns the end.</summary>
@@ -788,7 +821,7 @@ internal static class SceneRenderer
         if (!ReferenceEquals(m, _boundMaterial) || (texture.HasValue && texture.Value.Id != _boundTexture))
         {
             _boundMaterial = m;
-            uint tex = texture?.Id ?? (m.mainTexture != null ? _textures.Get(m.mainTexture).Id : _textures.White.Id);
+            uint tex = texture?.Id ?? (m.mainTexture != null ? _textures.Made(m.mainTexture).Id : _textures.White.Id);
             if (tex != _boundTexture)
             {
                 Rlgl.ActiveTextureSlot(0);
