@@ -285,6 +285,7 @@ internal static class WindowRunner
             sw.Restart();
             host.Step(1, dt);
             double updateMs = sw.Elapsed.TotalMilliseconds;
+            FrameBudget.NoteStep(updateMs);
             FrameStats.RestoreDrawTallies();
             PassTimes.Mark("update");
             sw.Restart();
