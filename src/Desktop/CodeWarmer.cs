@@ -18,11 +18,11 @@ internal static class CodeWarmer
     /// <summary>
     /// Starts the compiling (once per process); the methods are gathered on the workers too. Not where the game's
     /// code was compiled ahead of time: there it bought nothing measurable, and took up to three cores from the
-    /// start.
+    /// start. Even that check is the worker's: the start's own thread has the window to open.
     /// </summary>
     public static void Start()
     {
-        if (_running != null || CompiledAhead(typeof(GameHost).Assembly)) return;
+        if (_running != null) return;
         // Until the list exists nothing is known to be compiled.
         _pending = int.MaxValue;
         _running = Task.Factory.StartNew(Run, TaskCreationOptions.LongRunning);
@@ -30,6 +30,11 @@ internal static class CodeWarmer
 
     private static void Run()
     {
+        if (CompiledAhead(typeof(GameHost).Assembly.Location))
+        {
+            Volatile.Write(ref _pending, 0);
+            return;
+        }
         var methods = Collect();
         Volatile.Write(ref _pending, methods.Count);
         // A few threads, not all cores: the machine is shared and the main thread has its own frames to make.
@@ -53,16 +58,47 @@ internal static class CodeWarmer
         }
     }
 
-    /// <summary>True when the assembly's file is a ReadyToRun image (its native code made at build time).</summary>
-    internal static bool CompiledAhead(Assembly assembly)
+    /// <summary>
+    /// True when the file is a ReadyToRun image (its native code made at build time): its runtime header names a
+    /// native-code header. Read by hand: the metadata reader costs the start about 20 ms of loading.
+    /// </summary>
+    internal static bool CompiledAhead(string path)
     {
         try
         {
-            using var file = File.OpenRead(assembly.Location);
-            using var pe = new System.Reflection.PortableExecutable.PEReader(file);
-            return pe.PEHeaders.CorHeader is { ManagedNativeHeaderDirectory.Size: > 0 };
+            using var file = File.OpenRead(path);
+            using var r = new BinaryReader(file);
+            file.Position = 0x3C;
+            int pe = r.ReadInt32();
+            file.Position = pe;
+            if (r.ReadUInt32() != 0x00004550) return false; // "PE\0\0"
+            file.Position = pe + 6;
+            int sections = r.ReadUInt16();
+            file.Position = pe + 20;
+            int optionalSize = r.ReadUInt16();
+            int optional = pe + 24;
+            file.Position = optional;
+            bool wide = r.ReadUInt16() == 0x20B;
+            // The 15th data directory is the runtime's header.
+            file.Position = optional + (wide ? 112 : 96) + 14 * 8;
+            uint runtimeHeader = r.ReadUInt32();
+            if (runtimeHeader == 0) return false;
+            long at = -1;
+            for (int i = 0; i < sections && at < 0; i++)
+            {
+                file.Position = optional + optionalSize + i * 40 + 8;
+                uint virtualSize = r.ReadUInt32(), virtualAddress = r.ReadUInt32(), rawSize = r.ReadUInt32(), rawPointer = r.ReadUInt32();
+                if (runtimeHeader >= virtualAddress && runtimeHeader < virtualAddress + Math.Max(virtualSize, rawSize))
+                    at = rawPointer + (runtimeHeader - virtualAddress);
+            }
+            if (at < 0) return false;
+            // The native-code header's directory: after the size, versions, metadata, flags, entry point and five
+            // other directories.
+            file.Position = at + 64;
+            r.ReadUInt32();
+            return r.ReadUInt32() > 0;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return false;
         }

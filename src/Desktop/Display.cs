@@ -10,33 +10,37 @@ internal static class Display
 {
     private static readonly TimeSpan AnswerTimeout = TimeSpan.FromSeconds(5);
 
+    private static Task<string> _check;
+
+    /// <summary>
+    /// Starts asking on a worker, so the answer (loading the display's library and a round trip to its server)
+    /// comes while the start's other checks run.
+    /// </summary>
+    public static void BeginCheck() => _check ??= Task.Factory.StartNew(Check, TaskCreationOptions.LongRunning);
+
     public static bool IsUsable(out string why)
     {
-        string display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display))
-        {
-            why = "DISPLAY is not set";
-            return false;
-        }
-        if (!NativeLibrary.TryLoad("libX11.so.6", out IntPtr x11))
-        {
-            why = null;
-            return true; // no way to ask; the window library will say what it finds
-        }
-        if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out IntPtr open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out IntPtr close))
-        {
-            why = null;
-            return true;
-        }
+        BeginCheck();
         // A display that accepts the connection but never answers would block the open; it gets a few seconds.
-        var probe = Task.Run(() => Probe(open, close, display));
-        if (!probe.Wait(AnswerTimeout))
+        if (!_check.Wait(AnswerTimeout))
         {
-            why = "the display " + display + " does not answer";
+            why = "the display " + Environment.GetEnvironmentVariable("DISPLAY") + " does not answer";
             return false;
         }
-        why = probe.Result ? null : "cannot connect to the display " + display;
-        return probe.Result;
+        why = _check.Result;
+        return why == null;
+    }
+
+    /// <summary>Null when a window can be opened, else why not.</summary>
+    private static string Check()
+    {
+        string display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return "DISPLAY is not set";
+        // No way to ask without the library or its calls; the window library will say what it finds.
+        if (!NativeLibrary.TryLoad("libX11.so.6", out IntPtr x11)) return null;
+        if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out IntPtr open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out IntPtr close))
+            return null;
+        return Probe(open, close, display) ? null : "cannot connect to the display " + display;
     }
 
     private static unsafe bool Probe(IntPtr open, IntPtr close, string display)

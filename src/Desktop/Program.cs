@@ -6,6 +6,7 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        StartSteps.Mark("main");
         // The save-file commands share the executable but not the game loop.
         if (args.Length > 0 && args[0] == "save") return SaveCommand.Run(args, Console.OpenStandardInput(), Console.Out, Console.Error);
         if (args.Length > 0 && args[0] == "balance") return BalanceCommand.Run(args, Console.Out, Console.Error);
@@ -18,9 +19,15 @@ internal static class Program
             Console.Error.Write(CommandLine.Usage);
             return 2;
         }
-        if (!ReplaySession.TryPrepare(options, Console.Error, out var replay)) return 2;
+        StartSteps.Mark("parsed");
+        // Before any other thread exists: the driver's options are set in the C library's environment.
+        bool software = !options.Headless && WindowRunner.LikelySoftwareRenderer();
+        if (software) DriverOptions.ForSoftwareRenderer();
         // While the window opens and the loading screen shows, the code of the first scenes compiles alongside.
         CodeWarmer.Start();
+        if (!options.Headless) Display.BeginCheck();
+        StartSteps.Mark("threads begun");
+        if (!ReplaySession.TryPrepare(options, Console.Error, out var replay)) return 2;
         // Warnings and errors of the engine log reach the terminal; information stays in the log.
         Platform.Debug.Sink = entry =>
         {
@@ -35,9 +42,11 @@ internal static class Program
             string dataDir = options.DataDir ?? DataDirectory.Default();
             DataDirectory.Prepare(dataDir);
             DataDirectory.Claim(dataDir);
+            StartSteps.Mark("data dir");
             if (!options.Headless && !Display.IsUsable(out string why))
                 return Fatal("no display to open a window on (" + why + "); run with --headless, or give the window a virtual screen: xvfb-run -a lifespheres ...");
-            return options.Headless ? HeadlessRunner.Run(options, replay) : WindowRunner.Run(options, replay);
+            StartSteps.Mark("display");
+            return options.Headless ? HeadlessRunner.Run(options, replay) : WindowRunner.Run(options, replay, software);
         }
         catch (ContentException e)
         {

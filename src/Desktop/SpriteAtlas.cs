@@ -112,6 +112,7 @@ internal sealed class SpriteAtlas
             }
             Raylib.SetTextureFilter(Texture, TextureCache.MipmapFilter);
             Raylib.SetTextureWrap(Texture, TextureWrap.Clamp);
+            StartSteps.Mark("atlas page made");
             if (!_perLevel) return;
             // Level 0 is the pixel array itself; the rest follow, each half the size of the one before.
             _levels = new byte[Texture.Mipmaps][];

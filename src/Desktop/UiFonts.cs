@@ -92,6 +92,7 @@ internal static class UiFonts
             set[i].rgba = ready?[i]?.rgba;
         }
         _atlases[font] = set;
+        StartSteps.Mark("font uploaded: " + Path.GetFileName(path));
         return set;
     }
 
@@ -162,6 +163,7 @@ internal static class UiFonts
                 sizes[i] = r;
             }
         }
+        StartSteps.Mark("rasterised " + Path.GetFileName(path));
         return sizes;
     }
 

@@ -10,7 +10,8 @@ namespace Desktop;
 /// </summary>
 internal static class WindowRunner
 {
-    public static int Run(CommandLine o, ReplayFile replay)
+    /// <param name="software">The machine likely draws with a software renderer (<see cref="LikelySoftwareRenderer"/>).</param>
+    public static int Run(CommandLine o, ReplayFile replay, bool software)
     {
         var stats = o.Stats ? new FrameStats(o.Frames ?? 4096) : null;
         PassTimes.Enabled = o.PassTimes;
@@ -21,12 +22,18 @@ internal static class WindowRunner
         // workers while it opens (most of a second's start otherwise spent one after the other). The game reads
         // the size asked for; the window's own size reaches it before its first step, as a resize would.
         bool vsync = QualitySettings.vSyncCount > 0;
-        // Set before any thread of the boot could read the environment.
-        bool software = LikelySoftwareRenderer();
-        if (software) DriverOptions.ForSoftwareRenderer();
-        UiFonts.BeginRasterising(new[] { Platform.Font.Bold.path, Platform.Font.Regular.path });
         var hostOptions = Program.HostOptionsFrom(o, width, height, replay);
-        var boot = Task.Run(() => GameHost.Start(hostOptions));
+        StartSteps.Mark("host options");
+        var boot = Task.Run(() =>
+        {
+            // Finding the font files reads their metrics: the boot's thread does, not the window's.
+            UiFonts.BeginRasterising(new[] { Platform.Font.Bold.path, Platform.Font.Regular.path });
+            StartSteps.Mark("boot begins");
+            var h = GameHost.Start(hostOptions);
+            StartSteps.Mark("boot ends");
+            return h;
+        });
+        StartSteps.Mark("window begins");
         try
         {
             OpenWindow(width, height, o.Msaa, vsync, software);
@@ -37,16 +44,28 @@ internal static class WindowRunner
             throw;
         }
         _windowOpenAt = SinceStart();
+        StartSteps.Mark("window open");
         GameHost host = null;
         try
         {
+            try
+            {
+                // The renderers need the window, not the game: made while the boot may still be building.
+                LoadFirstRenderers();
+            }
+            catch
+            {
+                Abandon(boot);
+                throw;
+            }
+            _renderersAt = SinceStart();
+            StartSteps.Mark("renderers");
             host = boot.GetAwaiter().GetResult();
             _bootedAt = SinceStart();
+            StartSteps.Mark("booted");
             // Opened after the boot, whose reset of the engine's state it would otherwise race.
             InputBackend.Open();
             QualitySettings.antiAliasing = _msaa ? 4 : 0;
-            LoadFirstRenderers();
-            _renderersAt = SinceStart();
             try
             {
                 Loop(o, host, stats);
@@ -97,6 +116,7 @@ internal static class WindowRunner
         DeferredLoading.Clear();
         FrameBudget.Reset();
         UiRenderer.LoadFirst();
+        StartSteps.Mark("interface batch and atlas page");
         DeferredLoading.Add(SceneRenderer.LoadSteps());
         DeferredLoading.Add(new Action[] { ParticleRenderer.Load });
         DeferredLoading.Add(UiRenderer.LoadSteps());
@@ -121,9 +141,11 @@ internal static class WindowRunner
     private static void OpenWindow(int width, int height, bool? msaa, bool vsync, bool software)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        StartSteps.Mark("raylib loaded");
         bool want = msaa ?? !software;
         _vsync = vsync;
         InitWindow(width, height, want);
+        StartSteps.Mark("window made");
         if (msaa == null && _msaa && IsSoftwareRenderer(GlNative.Renderer()))
         {
             // The guess was wrong: no GPU after all.
@@ -258,8 +280,10 @@ internal static class WindowRunner
             long drawn = FrameProfile.Now();
             DeferredLoading.Step(SceneDrawn());
             FrameProfile.AddUp(typeof(DeferredLoading), "loading", drawn);
+            if (frame == 0) StartSteps.Mark("first frame: loading steps");
             drawn = FrameProfile.Now();
             UiRenderer.Prepare(Screen.width, Screen.height);
+            if (frame == 0) StartSteps.Mark("first frame: interface built");
             FrameProfile.AddUp(typeof(UiRenderer), "interface", drawn);
             drawn = FrameProfile.Now();
             SceneRenderer.DrawCameras(Screen.width, Screen.height);
@@ -279,6 +303,7 @@ internal static class WindowRunner
             }
             else if (last && o.Screenshot != null) SaveScreenshot(o.Screenshot);
             double drawMs = sw.Elapsed.TotalMilliseconds;
+            if (frame == 1) StartSteps.Mark("first frame: drawn");
             Rlgl.DrawRenderBatchActive();
             GlNative.Flush();
             FrameStats.KeepDrawTallies();
@@ -288,6 +313,7 @@ internal static class WindowRunner
             FrameBudget.NoteStep(updateMs);
             FrameStats.RestoreDrawTallies();
             PassTimes.Mark("update");
+            if (frame == 1) StartSteps.Mark("first frame: stepped");
             sw.Restart();
             drawn = FrameProfile.Now();
             Raylib.EndDrawing();
@@ -308,6 +334,8 @@ internal static class WindowRunner
                 stats?.AddDrawing(SceneRenderer.DrawCalls + UiRenderer.DrawCalls, SceneRenderer.Triangles + UiRenderer.Triangles);
             }
             if (frame == 1) firstFrameAt = SinceStart();
+            if (frame <= 3) StartSteps.Mark("frame " + frame + " shown");
+            if (frame == 3) StartSteps.Close();
             // The step that ends the fade is drawn by the next frame: that one shows the menu.
             if (menuShownAt < 0 && menuDrawn)
             {
@@ -324,6 +352,7 @@ internal static class WindowRunner
                 $"start: window open {_windowOpenAt:F2} s, boot scene built {_bootedAt:F2} s, renderers loaded {_renderersAt:F2} s, first frame shown {firstFrameAt:F2} s, menu fully shown {menuShownAt:F2} s after the process started; {_jittedAtMenu} methods compiled at run time by then"));
         stats?.PrintSlowest(Console.Out);
         stats?.PrintOpenings(Console.Out);
+        StartSteps.Print(Console.Out);
         if (stats != null)
             Console.Out.WriteLine(FormattableString.Invariant(
                 $"last frame: scene {SceneRenderer.DrawCalls} draw calls for {SceneRenderer.Instances} meshes, {SceneRenderer.Triangles} triangles (particles included); interface {UiRenderer.DrawCalls} draw calls, {UiRenderer.Triangles} triangles"));

@@ -29,7 +29,13 @@ public class Bullet : Behaviour
     /// <summary>The launch direction, from the projectile toward the target.</summary>
     public Vector3 Direction => direction;
 
-    public override void Start() => Invoke(nameof(ResetGameObject), 4f);
+    // One made for the pool has nothing to fly at and is put away at once, as its first Update would: left out until
+    // then, the whole pool met itself in one place in the level's first physics step (a thousand trigger contacts).
+    public override void Start()
+    {
+        Invoke(nameof(ResetGameObject), 4f);
+        if (target == null) ResetGameObject();
+    }
 
     public void SetBullet(float damage, Transform target, bool isPlayer)
     {

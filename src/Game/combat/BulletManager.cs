@@ -22,7 +22,7 @@ public class BulletManager : Behaviour
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    // Made active; each one puts itself away in its first frame, having no target.
+    // Made active, so each one's Start runs now; having no target, each puts itself away there.
     public override void Start()
     {
         for (int k = 0; k < spawnCount; k++)

@@ -41,6 +41,8 @@ public abstract class Collider : Behaviour
     internal RigidBody _body;
     internal int _syncedVersion;
     internal bool _geometryDirty;
+    /// <summary>The parking spot of its own body while put away, or -1.</summary>
+    internal int _parkSlot = -1;
 
     /// <summary>The rigid body this collider moves with: the nearest one on its object or a parent.</summary>
     public Rigidbody attachedRigidbody => PhysicsSystem.FindAttached(this, false);

@@ -90,6 +90,12 @@ internal sealed partial class PhysicsSystem : EngineSystem
     {
         if (c._registered) return;
         c._registered = true;
+        if (c._parkSlot >= 0)
+        {
+            // Its own body waits at a parking spot: the next sync puts it back where the collider is.
+            FreeParkSlot(ref c._parkSlot);
+            c._geometryDirty = true;
+        }
         InsertBySerial(_colliders, c);
         _unbound.Add(c);
         _bindingDirty = true;
@@ -101,7 +107,12 @@ internal sealed partial class PhysicsSystem : EngineSystem
         if (!c._registered) return;
         // The collider's shape and body stay in the world, parked: every pass and query skips unregistered
         // colliders, and a pooled object switched back on reuses them instead of building new ones.
-        if (c._body != null && c._body.IsValid) DropContacts(c._body);
+        if (c._body != null && c._body.IsValid)
+        {
+            DropContacts(c._body);
+            // A body of its own waits apart; a shape of a rigid body goes wherever that body goes.
+            if (!c._compound && !_bulk) Park(c._body, ref c._parkSlot);
+        }
         c._registered = false;
         RemoveBySerial(_colliders, c);
         _watchStale = true;
@@ -149,12 +160,15 @@ internal sealed partial class PhysicsSystem : EngineSystem
                 c._shape = null;
                 c._body = null;
                 c._attached = null;
+                c._parkSlot = -1;
             }
             foreach (var rb in _leftBodies)
             {
                 rb._body = null;
                 rb._compound.Clear();
+                rb._parkSlot = -1;
             }
+            ForgetParkSlots();
         }
         else
         {
@@ -168,6 +182,7 @@ internal sealed partial class PhysicsSystem : EngineSystem
                 for (int i = rb._compound.Count - 1; i >= 0; i--) Detach(rb._compound[i]);
                 if (rb._body != null && rb._body.IsValid && _world != null) _world.Remove(rb._body);
                 rb._body = null;
+                FreeParkSlot(ref rb._parkSlot);
             }
         }
         _leftColliders.Clear();
@@ -215,11 +230,13 @@ internal sealed partial class PhysicsSystem : EngineSystem
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
             rb._syncedVersion = t.version;
+            FreeParkSlot(ref rb._parkSlot);
             if (!rb.isKinematic) body.SetActivationState(true);
             _bindingDirty = true;
             return;
         }
         rb._parked = false;
+        FreeParkSlot(ref rb._parkSlot);
         _bindingDirty = _rebindAll = true;
     }
 
@@ -241,6 +258,7 @@ internal sealed partial class PhysicsSystem : EngineSystem
             DropContacts(rb._body);
             rb._body.MotionType = MotionType.Static;
             rb._parked = true;
+            Park(rb._body, ref rb._parkSlot);
             rb._velocity = rb._angularVelocity = rb._pendingVelocityChange = Vector3.Zero;
             return;
         }
@@ -269,6 +287,7 @@ internal sealed partial class PhysicsSystem : EngineSystem
         for (int i = rb._compound.Count - 1; i >= 0; i--) Detach(rb._compound[i]);
         if (rb._body != null && rb._body.IsValid && _world != null) _world.Remove(rb._body);
         rb._body = null;
+        FreeParkSlot(ref rb._parkSlot);
         _bindingDirty = _rebindAll = true;
     }
 
@@ -287,6 +306,8 @@ internal sealed partial class PhysicsSystem : EngineSystem
             CreateBody(rb);
             rb._body.MotionType = MotionType.Static;
             rb._parked = true;
+            // Moved before its shapes are added, so they are put into the broad phase once, at the spot.
+            Park(rb._body, ref rb._parkSlot);
         }
         _preparingColliders.Clear();
         root.GetComponentsInChildren(true, _preparingColliders);
@@ -297,7 +318,7 @@ internal sealed partial class PhysicsSystem : EngineSystem
             if (attached != null && (attached._body == null || !attached._body.IsValid || !attached._parked)) continue;
             c._attached = attached;
             c._compound = attached != null && c is not CharacterController && ReferenceEquals(attached._gameObject, c._gameObject);
-            Attach(c);
+            Attach(c, parked: true);
         }
         _preparing.Clear();
         _preparingColliders.Clear();
@@ -314,7 +335,8 @@ internal sealed partial class PhysicsSystem : EngineSystem
     internal void OnMotionTypeChanged(Rigidbody rb)
     {
         var body = rb._body;
-        if (body == null) return;
+        // A parked body stays static; it takes the new kind when its object comes back.
+        if (body == null || rb._parked) return;
         body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.Velocity = JVector.Zero;
         body.AngularVelocity = JVector.Zero;
@@ -421,7 +443,7 @@ internal sealed partial class PhysicsSystem : EngineSystem
         }
     }
 
-    private void Attach(Collider c)
+    private void Attach(Collider c, bool parked = false)
     {
         var t = c.transform;
         var shape = c._shapeObject;
@@ -443,7 +465,8 @@ internal sealed partial class PhysicsSystem : EngineSystem
             body = World.CreateRigidBody();
             PhysicsReserve.Reserve(body, moving: c is CharacterController || c._attached != null);
             body.Tag = c;
-            body.Position = t.position;
+            if (parked) Park(body, ref c._parkSlot);
+            else body.Position = t.position;
             body.Orientation = c.Upright ? JQuaternion.Identity : t.rotation;
             body.MotionType = c is CharacterController || c._attached != null ? MotionType.Kinematic : MotionType.Static;
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -471,6 +494,7 @@ internal sealed partial class PhysicsSystem : EngineSystem
         {
             _world.Remove(body);
         }
+        if (!c._compound) FreeParkSlot(ref c._parkSlot);
         c._shape = null;
         c._body = null;
     }
@@ -653,13 +677,16 @@ internal sealed partial class PhysicsSystem : EngineSystem
             c._body = null;
             c._attached = null;
             c._compound = false;
+            c._parkSlot = -1;
         }
         foreach (var rb in _rigidbodies)
         {
             rb._registered = false;
             rb._body = null;
             rb._compound.Clear();
+            rb._parkSlot = -1;
         }
+        ForgetParkSlots();
         _colliders.Clear();
         _unbound.Clear();
         _bulk = false;

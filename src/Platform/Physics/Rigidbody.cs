@@ -41,6 +41,8 @@ public sealed class Rigidbody : Component
     internal bool _registered;
     internal RigidBody _body;
     internal bool _parked;
+    /// <summary>The parking spot of the body while parked, or -1.</summary>
+    internal int _parkSlot = -1;
     internal int _syncedVersion;
     internal Vector3 _pendingVelocityChange;
     internal Vector3 _pendingMove;

@@ -71,8 +71,12 @@ public sealed class ProjectileTests : IDisposable
     [Fact]
     public void PoolFilledAtStart_PutsItselfAwayInItsFirstFrame()
     {
+        int contactsBefore = PhysicsSystem.Instance.ContactCount;
         var pool = CombatContent.AddManagers(_rig.Catalog, projectiles: 3).GetComponent<BulletManager>();
-        CombatRig.Step(2);
+        // Put away before the frame's physics step: made in one place, they would all have met each other there.
+        CombatRig.Step(1);
+        Assert.Equal(contactsBefore, PhysicsSystem.Instance.ContactCount);
+        CombatRig.Step(1);
 
         foreach (var list in new[] { pool.bullet1List, pool.bullet2List, pool.bullet3List, pool.bullet4List })
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Dynamics;
 using Platform;
 
 [Collection("Engine")]
@@ -164,5 +165,109 @@ public sealed class ParkedBodyTests
 
         Assert.Equal(0, least);
         Assert.All(coins.Take(shown), c => Assert.InRange(c.coin.position.Y, 0f, 0.5f));
+    }
+    private static int BroadPhasePairs() => PhysicsSystem.Instance.MadeWorld.DynamicTree.HashSetInfo.Count;
+
+    private static BoxCollider Floor()
+    {
+        var floor = new GameObject("floor");
+        var box = floor.AddComponent<BoxCollider>();
+        box.size = new Vector3(200, 1, 200);
+        floor.transform.position = new Vector3(0, -0.5f, 0);
+        return box;
+    }
+
+    /// <summary>The kinds of object a level's pools hold, built inactive as a pool holds them.</summary>
+    public static TheoryData<string> PooledKinds => new() { "projectile", "coin", "creature" };
+
+    private static GameObject Pooled(string kind, Vector3 at)
+    {
+        if (kind == "coin") return PooledCoin(at).root;
+        var go = new GameObject(kind);
+        go.transform.position = at;
+        go.AddComponent<Rigidbody>().isKinematic = true;
+        if (kind == "projectile")
+        {
+            var shot = go.AddComponent<SphereCollider>();
+            shot.radius = 0.3f;
+            shot.isTrigger = true;
+        }
+        else
+        {
+            go.AddComponent<CapsuleCollider>();
+            var hitBox = new GameObject("hit box");
+            hitBox.transform.SetParent(go.transform, false);
+            var box = hitBox.AddComponent<BoxCollider>();
+            box.isTrigger = true;
+            box.size = new Vector3(1.2f, 1.2f, 1.2f);
+        }
+        go.SetActive(false);
+        return go;
+    }
+
+    [Theory, MemberData(nameof(PooledKinds))]
+    public void PutAwayPool_MakesNoBroadPhasePairs_NoContactsNorHits_AndComesBackWhole(string kind)
+    {
+        var floor = Floor();
+        var zone = new GameObject("zone");
+        zone.layer = LayerMask.NameToLayer("Ignore Raycast");
+        zone.transform.position = new Vector3(10, 1, 0);
+        var zoneBox = zone.AddComponent<BoxCollider>();
+        zoneBox.isTrigger = true;
+        zoneBox.size = new Vector3(4, 2, 4);
+        var counter = zone.AddComponent<Counter>();
+        Step();
+        int baseline = BroadPhasePairs();
+
+        // A full pool, all made at one spot: put away, its bodies meet nothing, not even each other.
+        var pool = Enumerable.Range(0, 24).Select(_ => Pooled(kind, new Vector3(0, 1, 0))).ToList();
+        foreach (var go in pool) Physics.Prepare(go);
+        Step();
+        Assert.Equal(baseline, BroadPhasePairs());
+        Assert.Equal([floor], Physics.OverlapSphere(new Vector3(0, 1, 0), 3f));
+
+        // Shown together at that spot they meet the floor and each other like any objects; put away, nothing is left.
+        foreach (var go in pool) go.SetActive(true);
+        Step(1);
+        Assert.True(BroadPhasePairs() > baseline + pool.Count, "shown objects meet again: " + BroadPhasePairs());
+        Assert.True(Physics.OverlapSphere(new Vector3(0, 1, 0), 3f).Length > pool.Count);
+        foreach (var go in pool) go.SetActive(false);
+        Step();
+        Assert.Equal(baseline, BroadPhasePairs());
+        Assert.Equal([floor], Physics.OverlapSphere(new Vector3(0, 1, 0), 3f));
+
+        // One shown in the zone touches it and is seen by rays; put away, it leaves the zone and the ray's way.
+        var one = pool[3];
+        one.transform.position = new Vector3(10, 1, 0);
+        one.SetActive(true);
+        Step();
+        Assert.True(counter.Enters > 0, kind + " entered the zone");
+        Assert.True(Physics.Raycast(new Vector3(10, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.NotSame(floor, hit.collider);
+        one.SetActive(false);
+        Step();
+        Assert.Equal(counter.Enters, counter.Exits);
+        Assert.True(Physics.Raycast(new Vector3(10, 10, 0), -Vector3.UnitY, out hit));
+        Assert.Same(floor, hit.collider);
+    }
+
+    [Fact]
+    public void ParkedBody_MadeDynamic_StaysPutUntilShown_ThenFallsFromWhereItIsShown()
+    {
+        Floor();
+        // A falling coin keeps the world stepping.
+        PooledCoin(new Vector3(-40, 3, 0)).root.SetActive(true);
+        var creature = Pooled("creature", new Vector3(0, 3, 0));
+        Physics.Prepare(creature);
+        var rb = creature.GetComponent<Rigidbody>();
+        rb.isKinematic = false;
+        var parkedAt = rb._body.Position;
+        Step(30);
+        Assert.Equal(MotionType.Static, rb._body.MotionType);
+        Assert.Equal(parkedAt, rb._body.Position);
+
+        creature.SetActive(true);
+        Step(60);
+        Assert.InRange(creature.transform.position.Y, 0.9f, 1.1f); // a capsule 2 high, standing on the floor
     }
 }

@@ -1,0 +1,36 @@
+using System.Diagnostics;
+
+namespace Desktop;
+
+/// <summary>
+/// The windowed start's steps, each with its time since the process started, printed at the end of a run when
+/// LIFESPHERES_START_STEPS=1: where the start's first half-second goes. Marks cost a timestamp when on, nothing
+/// when off.
+/// </summary>
+internal static class StartSteps
+{
+    public static readonly bool Enabled = Environment.GetEnvironmentVariable("LIFESPHERES_START_STEPS") == "1";
+    private static readonly List<(string Name, long At, int Thread)> _marks = new();
+
+    private static bool _closed;
+
+    /// <summary>Marks after this are ignored: the start is over.</summary>
+    public static void Close() => _closed = true;
+
+    public static void Mark(string name)
+    {
+        if (!Enabled || _closed) return;
+        long now = Stopwatch.GetTimestamp();
+        lock (_marks) _marks.Add((name, now, Environment.CurrentManagedThreadId));
+    }
+
+    public static void Print(TextWriter to)
+    {
+        if (!Enabled) return;
+        long now = Stopwatch.GetTimestamp();
+        double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        lock (_marks)
+            foreach (var (name, at, thread) in _marks)
+                to.WriteLine(FormattableString.Invariant($"start step {sinceStart - Stopwatch.GetElapsedTime(at, now).TotalSeconds:F3} s  [{thread}] {name}  @{at / (double)Stopwatch.Frequency:F6}"));
+    }
+}
