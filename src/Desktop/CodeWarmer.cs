@@ -16,9 +16,10 @@ internal static class CodeWarmer
     private static int _pending;
 
     /// <summary>
-    /// Starts the compiling (once per process); the methods are gathered on the workers too. Not where the game's
-    /// code was compiled ahead of time: there it bought nothing measurable, and took up to three cores from the
-    /// start. Even that check is the worker's: the start's own thread has the window to open.
+    /// Starts the compiling (once per process); the methods are gathered on the workers too. Where the game's code
+    /// was compiled ahead of time, only what that code cannot hold (<see cref="RunAhead"/>): compiling everything
+    /// there bought nothing measurable, and took up to three cores from the start. Even that check is the
+    /// worker's: the start's own thread has the window to open.
     /// </summary>
     public static void Start()
     {
@@ -28,11 +29,45 @@ internal static class CodeWarmer
         _running = Task.Factory.StartNew(Run, TaskCreationOptions.LongRunning);
     }
 
+    /// <summary>
+    /// Where the game's code was compiled ahead, what that code could not hold: the framework's generic code over
+    /// the engine's and the game's value types (<see cref="InstantiationScan"/>), which cost the game scene's first
+    /// two frames some 70 compilations and 5-10 ms. One thread, about 0.3 s.
+    /// </summary>
+    private static void RunAhead() => CompileOnThisThread(InstantiationScan.Collect(Assemblies));
+
+    /// <summary>Compiles the given closed methods here and now; what cannot be compiled is passed over.</summary>
+    internal static void CompileOnThisThread(IReadOnlyList<MethodBase> found)
+    {
+        var methods = new List<Work>(found.Count);
+        foreach (var m in found)
+            if (AheadWork(m) is { } w) methods.Add(w);
+        Volatile.Write(ref _pending, methods.Count);
+        Compile(methods, 0, 1);
+    }
+
+    private static Work? AheadWork(MethodBase m)
+    {
+        // A call through an abstract method names no code of its own.
+        if (m.IsAbstract) return null;
+        var arguments = new List<RuntimeTypeHandle>();
+        if (m.DeclaringType is { IsGenericType: true } type) arguments.AddRange(type.GetGenericArguments().Select(a => a.TypeHandle));
+        if (m is MethodInfo { IsGenericMethod: true }) arguments.AddRange(m.GetGenericArguments().Select(a => a.TypeHandle));
+        try { return new Work(m.MethodHandle, arguments.ToArray()); }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException) { return null; }
+    }
+
+    private static readonly Assembly[] Assemblies =
+    [
+        typeof(Platform.Engine).Assembly, typeof(GameHost).Assembly, typeof(CodeWarmer).Assembly,
+        typeof(Jitter2.World).Assembly, typeof(Clipper2Lib.Clipper).Assembly,
+    ];
+
     private static void Run()
     {
         if (CompiledAhead(typeof(GameHost).Assembly.Location))
         {
-            Volatile.Write(ref _pending, 0);
+            RunAhead();
             return;
         }
         var methods = Collect();
@@ -118,13 +153,8 @@ internal static class CodeWarmer
     private static List<Work> Collect()
     {
         var list = new List<Work>(16384);
-        var assemblies = new[]
-        {
-            typeof(Platform.Engine).Assembly, typeof(GameHost).Assembly, typeof(CodeWarmer).Assembly,
-            typeof(Jitter2.World).Assembly, typeof(Clipper2Lib.Clipper).Assembly,
-        };
         var types = new List<Type>();
-        foreach (var assembly in assemblies)
+        foreach (var assembly in Assemblies)
         {
             try { types.AddRange(assembly.GetTypes()); }
             catch (ReflectionTypeLoadException e) { types.AddRange(e.Types.Where(t => t != null)); }

@@ -35,9 +35,24 @@ internal static class LoadScene
         fade.AddComponent<FadeScript>();
         new GameObject("EventSystem").AddComponent<EventSystem>();
 
-        // The loading screen's idle frames build a level once, so the game scene's first frame builds its own warm.
+        // The loading screen's idle frames build the game scene's templates once, so its first frames build theirs warm.
+        var warm = new GameObject("Scene Warm-up").AddComponent<SceneWarmUp>();
         var levels = GameContent.Levels;
-        if (levels != null && levels.Templates.Count > 0)
-            new GameObject("Level Warm-up").AddComponent<LevelWarmUp>().templateName = "Levels/Level " + levels.Templates[0].Number;
+        if (levels != null && levels.Templates.Count > 0) warm.levelName = "Levels/Level " + levels.Templates[0].Number;
+        AddGameTemplates(warm.templates);
+    }
+
+    /// <summary>What the game scene builds in its first frames besides its level, one template per kind.</summary>
+    private static void AddGameTemplates(List<Prefab> list)
+    {
+        list.Add(PlayerTemplate.Template);
+        var creatures = CreatureCatalog.Packaged;
+        if (creatures != null)
+            foreach (var creature in creatures.All)
+                if (creature?.modelPrefab != null) list.Add(creature.modelPrefab);
+        list.Add(GoldDropTemplate.Create());
+        var weapons = WeaponCatalog.Packaged;
+        if (weapons != null) list.AddRange(weapons.Projectiles);
+        foreach (var kind in Enum.GetValues<ParticleManager.ParticleType>()) list.Add(CombatEffects.Template(kind));
     }
 }

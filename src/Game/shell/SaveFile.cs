@@ -312,6 +312,7 @@ public static class SaveFile
                 switch (_fileWriter.Write(bytes, out string reason))
                 {
                     case AtomicWriteOutcome.Written:
+                    case AtomicWriteOutcome.Unchanged:
                         error = null;
                         return true;
                     case AtomicWriteOutcome.Failed:

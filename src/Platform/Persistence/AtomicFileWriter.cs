@@ -7,6 +7,8 @@ namespace Platform;
 public enum AtomicWriteOutcome
 {
     Written,
+    /// <summary>The file already held exactly these bytes: nothing was written, nothing flushed.</summary>
+    Unchanged,
     /// <summary>Nothing replaced; the error says why. Any temporary file is gone.</summary>
     Failed,
     /// <summary>Not a case this writer takes (another system, no file yet, a dangling link): nothing was done.</summary>
@@ -17,7 +19,8 @@ public enum AtomicWriteOutcome
 /// Replaces one file atomically, again and again, with the C library's own calls: a temporary file created new
 /// beside the target (never through a name that exists, even a planted link), written, flushed to the disk,
 /// renamed over the target and the directory synced. A symbolic link at the path is kept and the file it ends at
-/// is replaced. The paths are encoded once and kept, so a write after the first allocates nothing.
+/// is replaced; a file that already holds the bytes is left as it is. The paths are encoded once and kept, so a
+/// write after the first allocates nothing.
 /// Linux on x64 and arm64 only; elsewhere, and for the cases it leaves alone, it answers NotHandled and the
 /// caller writes the portable way. One writer serves one caller at a time.
 /// </summary>
@@ -55,6 +58,7 @@ public sealed unsafe partial class AtomicFileWriter
     private readonly Func<string, string> _tempName;
     private readonly byte[] _resolved = new byte[PathMax + 1];
     private readonly byte[] _stat = new byte[256];
+    private byte[] _held = [];
 
     // The file last written and what goes with it, worked out again only when the target changes.
     private byte[] _targetZ = [];
@@ -80,7 +84,7 @@ public sealed unsafe partial class AtomicFileWriter
     /// <summary>Whether this process can write this way at all.</summary>
     public static bool IsSupported => !_unavailable;
 
-    /// <summary>Replaces the file with <paramref name="bytes"/>. Never throws.</summary>
+    /// <summary>Replaces the file with <paramref name="bytes"/>, unless it holds them already. Never throws.</summary>
     public AtomicWriteOutcome Write(ReadOnlySpan<byte> bytes, out string error)
     {
         error = null;
@@ -123,6 +127,7 @@ public sealed unsafe partial class AtomicFileWriter
             error = "it is not a regular file, and is left as it is";
             return AtomicWriteOutcome.Failed;
         }
+        if (Holds(bytes)) return AtomicWriteOutcome.Unchanged;
 
         int fd = -1;
         for (int attempt = 0; fd < 0; attempt++)
@@ -151,6 +156,39 @@ public sealed unsafe partial class AtomicFileWriter
     }
 
     private int ModeOf() => BitConverter.ToInt32(_stat, StatModeOffset) & ModeTypeMask;
+
+    // st_size sits at the same offset in both architectures' struct stat.
+    private long SizeOf() => BitConverter.ToInt64(_stat, 48);
+
+    /// <summary>
+    /// Whether the target (just looked up) already holds exactly <paramref name="bytes"/>. Callers save whenever
+    /// something might have changed, often when nothing has (an opening scene equips the weapon it was saved
+    /// with); reading a few hundred bytes back costs far less than the two flushes to the disk of a replacement.
+    /// The file's own content is compared, so a file changed behind the writer's back is always written again.
+    /// </summary>
+    private bool Holds(ReadOnlySpan<byte> bytes)
+    {
+        if (SizeOf() != bytes.Length) return false;
+        // One byte more than expected is asked for, so a file that grew meanwhile is told apart.
+        if (_held.Length < bytes.Length + 1) _held = new byte[bytes.Length + 1];
+        int fd;
+        fixed (byte* target = _targetZ)
+            fd = Open(target, O_RDONLY | O_NOFOLLOW | O_CLOEXEC, 0);
+        if (fd < 0) return false;
+        int done = 0;
+        fixed (byte* start = _held)
+        {
+            while (done <= bytes.Length)
+            {
+                nint n = ReadFd(fd, start + done, (nuint)(bytes.Length + 1 - done));
+                if (n < 0 && Marshal.GetLastPInvokeError() == EINTR) continue;
+                if (n <= 0) break;
+                done += (int)n;
+            }
+        }
+        Close(fd);
+        return done == bytes.Length && bytes.SequenceEqual(_held.AsSpan(0, done));
+    }
 
     private static int WriteAll(int fd, ReadOnlySpan<byte> bytes)
     {
@@ -219,6 +257,9 @@ public sealed unsafe partial class AtomicFileWriter
 
     [LibraryImport("libc", EntryPoint = "open", SetLastError = true)]
     private static partial int Open(byte* path, int flags, int mode);
+
+    [LibraryImport("libc", EntryPoint = "read", SetLastError = true)]
+    private static partial nint ReadFd(int fd, byte* buffer, nuint count);
 
     [LibraryImport("libc", EntryPoint = "write", SetLastError = true)]
     private static partial nint WriteFd(int fd, byte* buffer, nuint count);

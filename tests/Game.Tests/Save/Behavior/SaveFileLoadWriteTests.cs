@@ -89,6 +89,42 @@ public class SaveFileLoadWriteTests
         Assert.Equal(["save.data"], Directory.EnumerateFileSystemEntries(dir.Path).Select(Path.GetFileName));
     }
 
+    public static TheoryData<string, bool> Resaves => new()
+    {
+        { "the same record", false },
+        { "a record one field changed", true },
+        { "the same record, the file changed behind the game's back", true },
+        { "the same record, the file cut short", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Resaves))]
+    public void Write_LeavesAFileThatHoldsTheRecordAlready_AndReplacesAnyOther(string resave, bool replaced)
+    {
+        using var dir = new TempDir();
+        string path = dir.File("save.data");
+        SaveData data = SaveCases.Make("full progress");
+        Assert.True(SaveFile.Write(data, path, out string error), error);
+        byte[] first = File.ReadAllBytes(path);
+        switch (resave)
+        {
+            case "a record one field changed": data.money += 1; break;
+            case "the same record, the file changed behind the game's back":
+                File.WriteAllBytes(path, first.Select(b => (byte)~b).ToArray());
+                break;
+            case "the same record, the file cut short": File.WriteAllBytes(path, first[..^1]); break;
+        }
+        // A replacement is a new file; a file left alone keeps the time planted on it.
+        var planted = new DateTime(2001, 2, 3, 4, 5, 6, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(path, planted);
+
+        Assert.True(SaveFile.Write(data, path, out error), error);
+
+        Assert.Equal(replaced, File.GetLastWriteTimeUtc(path) != planted);
+        Assert.Equal(Convert.ToHexString(ReferenceFormatter.Serialize(data)), Convert.ToHexString(File.ReadAllBytes(path)));
+        Assert.Equal(["save.data"], Directory.EnumerateFileSystemEntries(dir.Path).Select(Path.GetFileName));
+    }
+
     [Fact]
     public void Write_WritesAFreshRecord_WhenGivenNone()
     {
