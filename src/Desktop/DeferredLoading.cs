@@ -49,7 +49,11 @@ internal static class DeferredLoading
             else if (!FrameBudget.Unlimited) FrameBudget.Run(_steps, _startWith);
         }
         // The shaders' first draws in each state, once everything they draw with is made; the time left over.
-        if (_steps.Count == 0 && !FrameBudget.Unlimited) SceneRenderer.WarmStep();
+        if (_steps.Count == 0 && !FrameBudget.Unlimited)
+        {
+            SceneRenderer.WarmStep();
+            if (!sceneDrawn) SceneRenderer.PrepareAhead();
+        }
         PassTimes.Mark("loading");
     }
 

@@ -15,10 +15,25 @@ internal static class FrameBudget
     private static bool _first = true;
     private static readonly Stopwatch _clock = new();
 
+    /// <summary>Milliseconds of a game step that leave the frame's budget whole.</summary>
+    public const double LightStepMs = 4.0;
+
+    /// <summary>What a frame keeps of its budget however long the step before it: one small piece still goes.</summary>
+    public const double LeastMs = 2.0;
+
+    private static double _lastStepMs;
+
+    /// <summary>
+    /// The game step's time of the frame just drawn. Heavy steps come in runs (a scene building, binding and
+    /// dropping its content over a few frames): the frame after one keeps less of its budget, so GPU work does
+    /// not pile on top of the next.
+    /// </summary>
+    public static void NoteStep(double ms) => _lastStepMs = ms;
+
     /// <summary>Called once at the start of every drawn frame.</summary>
     public static void BeginFrame()
     {
-        _left = _first ? double.PositiveInfinity : PerFrameMs;
+        _left = _first ? double.PositiveInfinity : Math.Max(LeastMs, PerFrameMs - Math.Max(0, _lastStepMs - LightStepMs));
         _first = false;
     }
 
@@ -64,6 +79,7 @@ internal static class FrameBudget
     public static void Reset()
     {
         _first = true;
+        _lastStepMs = 0;
         _left = double.PositiveInfinity;
     }
 }

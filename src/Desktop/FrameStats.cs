@@ -112,8 +112,10 @@ internal sealed class FrameStats
         {
             _scene = scene;
             _sceneFrame = 0;
+            if (_openingCount < _openings.Length) _openings[_openingCount++] = new Opening { Scene = scene?.name, Frames = new double[OpeningFrames] };
         }
         _sceneFrame++;
+        if (_openingCount > 0 && _sceneFrame <= OpeningFrames && _openingCount <= _openings.Length) _openings[_openingCount - 1].Frames[_sceneFrame - 1] = frameMs;
         if (_seen <= 1) return;
         int at = Math.Min(_slowCount, SlowFramesKept);
         while (at > 0 && frameMs > _slow[at - 1].Ms) at--;
@@ -174,6 +176,43 @@ internal sealed class FrameStats
             Platform.FrameProfile.AddUp(type, what, now - (long)(ms * System.Diagnostics.Stopwatch.Frequency / 1000.0));
         }
         _drawTallyCount = 0;
+    }
+
+    /// <summary>Frames of each scene's opening kept whatever their time: the loading screen's and a scene's first
+    /// drawn frames are where first uses of the GPU land.</summary>
+    public const int OpeningFrames = 8;
+
+    private sealed class Opening
+    {
+        public string Scene;
+        public double[] Frames;
+    }
+
+    private readonly Opening[] _openings = new Opening[12];
+    private int _openingCount;
+
+    /// <summary>Each scene opening's first frames, and the loading screen's slowest frame after the first.</summary>
+    public void PrintOpenings(TextWriter w)
+    {
+        for (int i = 0; i < _openingCount; i++)
+        {
+            var o = _openings[i];
+            w.WriteLine(FormattableString.Invariant($"opening {i + 1} ({o.Scene}): frames 1-{OpeningFrames} ") +
+                string.Join(" ", o.Frames.Select(f => f.ToString("F1", System.Globalization.CultureInfo.InvariantCulture))) + " ms");
+        }
+        if (_loadSlowest > 0)
+            w.WriteLine(FormattableString.Invariant($"slowest loading-screen frame after the first: {_loadSlowest:F1} ms (load frame {_loadSlowestAt})"));
+    }
+
+    private double _loadSlowest;
+    private int _loadSlowestAt;
+
+    /// <summary>A loading-screen frame (the boot's scene), for its slowest after the first.</summary>
+    public void SeeLoadFrame(double frameMs)
+    {
+        if (_sceneFrame <= 1 || _openingCount > 1 || frameMs <= _loadSlowest) return;
+        _loadSlowest = frameMs;
+        _loadSlowestAt = _sceneFrame;
     }
 
     /// <summary>The slowest frames, slowest first, each with its phases and heaviest pieces of work.</summary>

@@ -301,15 +301,19 @@ internal sealed class TextureCache
     /// The GPU texture of a description, made on first use. When this frame's budget for new resources is spent,
     /// a one-colour stand-in of the pattern's main colour is returned and the real one is made in a later frame.
     /// </summary>
-    public Texture2D Get(Platform.Texture t)
+    public Texture2D Get(Platform.Texture t) => Get(t, out _);
+
+    /// <summary>The same; <paramref name="made"/> is false while a stand-in is returned.</summary>
+    public Texture2D Get(Platform.Texture t, out bool made)
     {
+        made = true;
         if (t is not Platform.ProceduralTexture p) return White;
         if (_byInstance.TryGetValue(t, out var tex)) return tex;
         // Equal descriptions on different instances share one image.
         var key = p.Key;
         if (!_textures.TryGetValue(key, out tex))
         {
-            if (!FrameBudget.HasTime) return StandIn(p);
+            if (!FrameBudget.HasTime) { made = false; return StandIn(p); }
             int res = Math.Clamp(p.resolution, 4, 2048);
             var wrap = p.wrapMode == Platform.TextureWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat;
             byte[] pixels;
@@ -320,7 +324,7 @@ internal sealed class TextureCache
                 // whole frame, and the stand-in shows (mostly behind the fade) until they are ready.
                 if (!_making.TryGetValue(key, out var job))
                     _making[key] = job = GenerateLater(p, res);
-                if (!job.IsCompleted) return StandIn(p);
+                if (!job.IsCompleted) { made = false; return StandIn(p); }
                 _making.Remove(key);
                 pixels = job.GetAwaiter().GetResult();
             }
@@ -335,6 +339,18 @@ internal sealed class TextureCache
         if (_byInstance.Count > 512) _byInstance.Clear();
         _byInstance[t] = tex;
         return tex;
+    }
+
+    /// <summary>
+    /// The texture <see cref="Get"/> made for a description, or the stand-in it showed this frame, without making
+    /// anything new: for the draws, once the frame's resources are made.
+    /// </summary>
+    public Texture2D Made(Platform.Texture t)
+    {
+        if (t is not Platform.ProceduralTexture p) return White;
+        if (_byInstance.TryGetValue(t, out var tex)) return tex;
+        if (_textures.TryGetValue(p.Key, out tex)) return tex;
+        return StandIn(p);
     }
 
     // Apart from its caller, so the caller's parameter is not captured (that would allocate on every call).

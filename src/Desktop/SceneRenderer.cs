@@ -224,6 +224,9 @@ internal static class SceneRenderer
     {
         if (!_loaded) return;
         _warmUps.Clear();
+        _meshesAhead.Clear();
+        _texturesAhead.Clear();
+        _watchedScene = null;
         _meshes.Unload();
         _textures.Unload();
         _shaders.Unload();
@@ -233,27 +236,67 @@ internal static class SceneRenderer
         _loaded = false;
     }
 
+    private static readonly List<Renderer> _scanned = new(1024);
+    private static readonly Queue<PMesh> _meshesAhead = new();
+    private static readonly List<Platform.Texture> _texturesAhead = new();
+    private static Scene _watchedScene;
+    private static int _watchedRoots;
+
+    /// <summary>Meshes and textures still to be made ahead of the scene that uses them.</summary>
+    internal static int PendingAhead => _meshesAhead.Count + _texturesAhead.Count;
+
     /// <summary>
-    /// Makes the GPU copies of every mesh and texture the scene uses now, and runs each shader once, so their
-    /// first real frame does not pay for it. Called while the loading screen shows.
+    /// On the loading screen, a scene's content built ahead under an inactive root (the level the load scene builds
+    /// once to warm its code up) says what the next scene will draw: its meshes' and textures' GPU copies are made
+    /// in the frames' time left over, the textures' pixels on workers, so the game scene's first frames neither
+    /// wait for them nor show stand-ins. Reads the scene only; nothing of the game changes.
     /// </summary>
-    public static void Warm()
+    public static void PrepareAhead()
     {
         if (!_loaded) return;
-        var all = RenderView.renderers;
-        for (int i = 0; i < all.Count; i++)
+        var scene = SceneManager.GetActiveScene();
+        var roots = scene?.Roots;
+        if (roots != null && (!ReferenceEquals(scene, _watchedScene) || roots.Count != _watchedRoots))
         {
-            var r = all[i];
-            var mesh = r.drawnMesh;
-            if (mesh == null) continue;
+            _watchedScene = scene;
+            _watchedRoots = roots.Count;
+            for (int i = 0; i < roots.Count; i++)
+                if (roots[i] != null && !roots[i].activeSelf) Scan(roots[i]);
+        }
+        while (_meshesAhead.Count > 0 && FrameBudget.HasTime)
+        {
+            FrameBudget.Start();
+            var mesh = _meshesAhead.Dequeue();
             _meshes.TryGet(mesh, out _);
-            if (mesh.lowDetail != null) _meshes.TryGet(mesh.lowDetail, out _);
+            FrameBudget.WaitForGl();
+            FrameBudget.Stop();
+        }
+        // Each texture's pixels are asked for at once and made on a worker; what is ready goes up within the budget.
+        for (int i = _texturesAhead.Count - 1; i >= 0 && FrameBudget.HasTime; i--)
+        {
+            _textures.Get(_texturesAhead[i], out bool made);
+            if (made) _texturesAhead.RemoveAt(i);
+        }
+    }
+
+    private static void Scan(GameObject root)
+    {
+        _scanned.Clear();
+        root.GetComponentsInChildren(true, _scanned);
+        var seenMeshes = new HashSet<PMesh>(ReferenceEqualityComparer.Instance);
+        var seenTextures = new HashSet<Platform.Texture>(_texturesAhead, ReferenceEqualityComparer.Instance);
+        foreach (var r in _scanned)
+        {
+            var mesh = r.drawnMesh;
+            if (mesh != null && seenMeshes.Add(mesh)) _meshesAhead.Enqueue(mesh);
+            if (mesh?.lowDetail != null && seenMeshes.Add(mesh.lowDetail)) _meshesAhead.Enqueue(mesh.lowDetail);
             for (int slot = 0; slot < r.materialCount; slot++)
             {
-                var m = r.GetSharedMaterial(slot);
-                if (m?.mainTexture != null) _textures.Get(m.mainTexture);
+                var t = r.GetSharedMaterial(slot)?.mainTexture;
+                if (t != null && seenTextures.Add(t)) _texturesAhead.Add(t);
             }
         }
+        _scanned.Clear();
     }
 
     /// <summary>What one camera draws in a frame: its gathered draws and where their instances lie in the buffer.</summary>
@@ -291,6 +334,7 @@ internal static class SceneRenderer
             instances = Gather(work, instances);
         }
         PassTimes.Mark("collect");
+        for (int i = 0; i < count; i++) MakeResources(_cameraDraws[i]);
         if (instances > 0) Upload();
         ParticleRenderer.Prepare();
         PassTimes.Mark("upload");
@@ -303,6 +347,38 @@ internal static class SceneRenderer
             work.Camera = null;
         }
         if (count == 0) Raylib.ClearBackground(ToRaylib(RenderSettings.horizonColor));
+    }
+
+    /// <summary>
+    /// Makes the GPU copies of the meshes and textures a camera's draws use that do not have one yet, before any
+    /// draw of the frame is queued: making a buffer or a texture waits for the GL to carry out every command given
+    /// before it, and in the middle of the frame that is the binning of every draw so far.
+    /// </summary>
+    private static void MakeResources(CameraDraws work)
+    {
+        MakeResources(work.Opaque);
+        MakeResources(work.Transparent);
+        if (work.ShadowCasters.Count > 0) _meshes.TryGet(Meshes.Plane, out _);
+    }
+
+    private static void MakeResources(List<DrawItem> items)
+    {
+        PMesh mesh = null;
+        PMaterial material = null;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (!ReferenceEquals(item.mesh, mesh))
+            {
+                mesh = item.mesh;
+                _meshes.TryGet(mesh, out _);
+            }
+            if (!ReferenceEquals(item.material, material))
+            {
+                material = item.material;
+                if (material.mainTexture != null) _textures.Get(material.mainTexture);
+            }
+        }
     }
 
     /// <summary>Gathers what a camera draws and writes its instances from <paramref name="first"/> on; returns the end.</summary>
@@ -788,7 +864,7 @@ internal static class SceneRenderer
         if (!ReferenceEquals(m, _boundMaterial) || (texture.HasValue && texture.Value.Id != _boundTexture))
         {
             _boundMaterial = m;
-            uint tex = texture?.Id ?? (m.mainTexture != null ? _textures.Get(m.mainTexture).Id : _textures.White.Id);
+            uint tex = texture?.Id ?? (m.mainTexture != null ? _textures.Made(m.mainTexture).Id : _textures.White.Id);
             if (tex != _boundTexture)
             {
                 Rlgl.ActiveTextureSlot(0);

@@ -69,11 +69,13 @@ internal static class UiRenderer
             for (int i = 0; i < UiFonts.SizeCount; i++)
             {
                 int size = i;
-                steps.Add(() =>
+                // Copying an atlas into the sprite page takes 5 to 12 ms, and its smaller levels follow in the
+                // same frame's interface: one a frame.
+                steps.Add(DeferredLoading.Alone(() =>
                 {
                     var set = UiFonts.For(font);
                     if (size < set.Length) GlyphTexture(set[size]);
-                });
+                }));
             }
         }
         return steps;

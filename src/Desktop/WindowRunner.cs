@@ -30,6 +30,8 @@ internal static class WindowRunner
             UiFonts.BeginRasterising(new[] { Platform.Font.Bold.path, Platform.Font.Regular.path });
             StartSteps.Mark("boot begins");
             var h = GameHost.Start(hostOptions);
+            // The loading screen's pictures, drawn while the window may still be opening.
+            SpriteRasterizer.BeginAhead(GameObject.FindObjectsOfType<Platform.Image>().Select(i => i.sprite));
             StartSteps.Mark("boot ends");
             return h;
         });
@@ -42,6 +44,10 @@ internal static class WindowRunner
         {
             Abandon(boot);
             throw;
+        }
+        finally
+        {
+            Display.Release();
         }
         _windowOpenAt = SinceStart();
         StartSteps.Mark("window open");
@@ -310,6 +316,7 @@ internal static class WindowRunner
             sw.Restart();
             host.Step(1, dt);
             double updateMs = sw.Elapsed.TotalMilliseconds;
+            FrameBudget.NoteStep(updateMs);
             FrameStats.RestoreDrawTallies();
             PassTimes.Mark("update");
             if (frame == 1) StartSteps.Mark("first frame: stepped");
@@ -323,6 +330,7 @@ internal static class WindowRunner
             if (frame == 1) frameStart.Restart();
             stats?.SeeFrame(frameClock.Elapsed.TotalMilliseconds);
             stats?.SeeProfile(frameClock.Elapsed.TotalMilliseconds, updateMs, drawMs, SceneManager.GetActiveScene());
+            if (SceneManager.GetActiveScene().buildIndex == 0) stats?.SeeLoadFrame(frameClock.Elapsed.TotalMilliseconds);
 
             // The loading screen is not what a player plays: its frames stay out of the figures.
             if (SceneManager.GetActiveScene().buildIndex != 0)
@@ -349,6 +357,7 @@ internal static class WindowRunner
             Console.Out.WriteLine(FormattableString.Invariant(
                 $"start: window open {_windowOpenAt:F2} s, boot scene built {_bootedAt:F2} s, renderers loaded {_renderersAt:F2} s, first frame shown {firstFrameAt:F2} s, menu fully shown {menuShownAt:F2} s after the process started; {_jittedAtMenu} methods compiled at run time by then"));
         stats?.PrintSlowest(Console.Out);
+        stats?.PrintOpenings(Console.Out);
         StartSteps.Print(Console.Out);
         if (stats != null)
             Console.Out.WriteLine(FormattableString.Invariant(

@@ -88,4 +88,31 @@ public sealed class DeferredLoadingTests
             FrameBudget.Reset();
         }
     }
+
+    [Fact]
+    public void A_frame_after_a_heavy_game_step_keeps_only_a_small_piece_of_its_budget()
+    {
+        var wait = FrameBudget.WaitForGl;
+        FrameBudget.Reset();
+        try
+        {
+            FrameBudget.WaitForGl = () => Thread.Sleep(5);
+            var work = new Queue<Action>(Enumerable.Range(0, 20).Select(_ => (Action)(() => { })));
+            FrameBudget.BeginFrame(); // the first frame: unlimited
+            FrameBudget.NoteStep(25);
+            FrameBudget.BeginFrame();
+            // No warm-up draw (which needs 9 ms left) begins, and of other work a single piece.
+            Assert.Equal(0, FrameBudget.Run(work, SceneRenderer.WarmUpStartMs));
+            Assert.Equal(1, FrameBudget.Run(work));
+
+            FrameBudget.NoteStep(1);
+            FrameBudget.BeginFrame();
+            Assert.Equal(1, FrameBudget.Run(work, SceneRenderer.WarmUpStartMs));
+        }
+        finally
+        {
+            FrameBudget.WaitForGl = wait;
+            FrameBudget.Reset();
+        }
+    }
 }
