@@ -32,7 +32,7 @@ internal static class CodeWarmer
     /// <summary>
     /// Where the game's code was compiled ahead, what that code could not hold: the framework's generic code over
     /// the engine's and the game's value types (<see cref="InstantiationScan"/>), which cost the game scene's first
-    /// two frames some 70 compilations and 5-10 ms. One thread, about 0.3 s.
+    /// two frames some 70 compilations and 5-10 ms (4 are left). One thread, about 0.3 s.
     /// </summary>
     private static void RunAhead()
     {
@@ -66,8 +66,14 @@ internal static class CodeWarmer
         var arguments = new List<RuntimeTypeHandle>();
         if (m.DeclaringType is { IsGenericType: true } type) arguments.AddRange(type.GetGenericArguments().Select(a => a.TypeHandle));
         if (m is MethodInfo { IsGenericMethod: true }) arguments.AddRange(m.GetGenericArguments().Select(a => a.TypeHandle));
-        try { return new Work(m.MethodHandle, arguments.ToArray()); }
-        catch (Exception e) when (e is InvalidOperationException or NotSupportedException) { return null; }
+        try
+        {
+            // Asked for its entry point first, a method that implements an interface (a list's Add, Count,
+            // Contains) is compiled by the preparing; without it the preparing passes it over.
+            m.MethodHandle.GetFunctionPointer();
+            return new Work(m.MethodHandle, arguments.ToArray());
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or ArgumentException or TypeLoadException or MissingMethodException or BadImageFormatException) { return null; }
     }
 
     private static readonly Assembly[] Assemblies =
