@@ -18,10 +18,7 @@ public static class SceneManager
     /// old scene behind as garbage and allocates the new one; left to itself the collector runs when its budget
     /// runs out, which is in the frames that build a scene, the heaviest there are, and adds 15-30 ms to one of them.
     /// Collected at a frame fixed by count, once the scene's construction is over, the next load starts with a whole
-    /// budget. The young generations only: the new scene moves to the old generation there, and the old scene,
-    /// already in it, is left to the collector's own old-generation passes (which it makes right here when that
-    /// generation's budget is spent), so the frame does not also mark everything that lives. A full collection cost
-    /// 12-27 ms headless, the young generations 6-10. What the game does never depends on it.
+    /// budget. What the game does never depends on it.
     /// </summary>
     public static int collectFramesAfterLoad { get; set; }
 
@@ -97,7 +94,7 @@ public static class SceneManager
         {
             _collectAt = -1;
             long collecting = FrameProfile.Now();
-            GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+            GC.Collect();
             FrameProfile.EndWork(typeof(GC), "collected after the scene's construction", collecting);
         }
         for (int i = 0; i < _asyncOps.Count; i++)

@@ -88,15 +88,14 @@ public sealed class SceneTests
         Register();
         SceneManager.collectFramesAfterLoad = 3;
         SceneManager.LoadSceneImmediate(0);
-        // Generation 1 counts every collection that reaches it, the full ones too.
-        int young = GC.CollectionCount(1);
+        int full = GC.CollectionCount(2);
         Engine.Step(0.01f);
         Engine.Step(0.01f);
-        Assert.Equal(young, GC.CollectionCount(1));
+        Assert.Equal(full, GC.CollectionCount(2));
         Engine.Step(0.01f);
-        Assert.Equal(young + 1, GC.CollectionCount(1));
+        Assert.Equal(full + 1, GC.CollectionCount(2));
         for (int i = 0; i < 5; i++) Engine.Step(0.01f);
-        Assert.Equal(young + 1, GC.CollectionCount(1)); // once a load, not every frame after it
+        Assert.Equal(full + 1, GC.CollectionCount(2)); // once a load, not every frame after it
     }
 
     [Fact]
