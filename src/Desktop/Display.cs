@@ -43,6 +43,8 @@ internal static class Display
         return Probe(open, close, display) ? null : "cannot connect to the display " + display;
     }
 
+    private static IntPtr _connection, _close;
+
     private static unsafe bool Probe(IntPtr open, IntPtr close, string display)
     {
         IntPtr name = Marshal.StringToCoTaskMemUTF8(display);
@@ -50,12 +52,22 @@ internal static class Display
         {
             IntPtr d = ((delegate* unmanaged<IntPtr, IntPtr>)open)(name);
             if (d == IntPtr.Zero) return false;
-            ((delegate* unmanaged<IntPtr, int>)close)(d);
+            // Kept open until the window has its own connection: an X server whose last client leaves starts
+            // itself over, and the window's connection would wait for that (40 ms on a virtual screen).
+            (_connection, _close) = (d, close);
             return true;
         }
         finally
         {
             Marshal.FreeCoTaskMem(name);
         }
+    }
+
+    /// <summary>Closes the check's connection (once the window is open, or the start gave up).</summary>
+    public static unsafe void Release()
+    {
+        if (_check == null || !_check.IsCompleted || _connection == IntPtr.Zero) return;
+        ((delegate* unmanaged<IntPtr, int>)_close)(_connection);
+        _connection = IntPtr.Zero;
     }
 }

@@ -20,11 +20,39 @@ internal static class SpriteRasterizer
         _ => 2,
     };
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Sprite, Task<byte[]>> _ahead = new();
+
+    /// <summary>
+    /// Starts rasterising <paramref name="sprites"/> on workers, for a <see cref="Rasterize"/> soon after to take
+    /// instead of drawing them itself: the loading screen's, while the window opens, so its first frame does not
+    /// (a few milliseconds each on the window's thread). Sprites never change, so a picture made ahead is the one
+    /// made then.
+    /// </summary>
+    public static void BeginAhead(IEnumerable<Sprite> sprites)
+    {
+        foreach (var s in sprites)
+            if (s != null && s.shape != SpriteShape.Square && !_ahead.ContainsKey(s))
+                _ahead[s] = Task.Run(() => Draw(s, out _, out _));
+    }
+
+    /// <summary>The sprite's pixels, made ahead if they were (each picture made ahead is taken once).</summary>
     public static byte[] Rasterize(Sprite s, out int width, out int height)
     {
+        if (_ahead.IsEmpty || !_ahead.TryRemove(s, out var ahead)) return Draw(s, out width, out height);
+        (width, height) = SizeOf(s);
+        return ahead.GetAwaiter().GetResult();
+    }
+
+    private static (int Width, int Height) SizeOf(Sprite s)
+    {
         int k = Supersample(s);
-        width = Math.Max(1, (int)MathF.Round(s.rect.width * k));
-        height = Math.Max(1, (int)MathF.Round(s.rect.height * k));
+        return (Math.Max(1, (int)MathF.Round(s.rect.width * k)), Math.Max(1, (int)MathF.Round(s.rect.height * k)));
+    }
+
+    private static byte[] Draw(Sprite s, out int width, out int height)
+    {
+        int k = Supersample(s);
+        (width, height) = SizeOf(s);
         var px = new byte[width * height * 4];
         // Sprite pixels per texture pixel, and design units per sprite pixel (icons are drawn in a 128 box).
         float toSprite = 1f / k;

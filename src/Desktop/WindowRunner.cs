@@ -30,6 +30,8 @@ internal static class WindowRunner
             UiFonts.BeginRasterising(new[] { Platform.Font.Bold.path, Platform.Font.Regular.path });
             StartSteps.Mark("boot begins");
             var h = GameHost.Start(hostOptions);
+            // The loading screen's pictures, drawn while the window may still be opening.
+            SpriteRasterizer.BeginAhead(GameObject.FindObjectsOfType<Platform.Image>().Select(i => i.sprite));
             StartSteps.Mark("boot ends");
             return h;
         });
@@ -42,6 +44,10 @@ internal static class WindowRunner
         {
             Abandon(boot);
             throw;
+        }
+        finally
+        {
+            Display.Release();
         }
         _windowOpenAt = SinceStart();
         StartSteps.Mark("window open");
