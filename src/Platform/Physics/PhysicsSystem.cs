@@ -320,6 +320,7 @@ internal sealed partial class PhysicsSystem : EngineSystem
             c._compound = attached != null && c is not CharacterController && ReferenceEquals(attached._gameObject, c._gameObject);
             Attach(c, parked: true);
         }
+        RunPathsOnce(_preparingColliders);
         _preparing.Clear();
         _preparingColliders.Clear();
     }
