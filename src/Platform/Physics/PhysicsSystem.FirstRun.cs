@@ -1,3 +1,6 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 
@@ -13,8 +16,42 @@ internal sealed partial class PhysicsSystem
     [KeepAcrossReset("compiled code stays compiled")]
     private static bool _pathsRun;
 
+    // The library's own contact and solver code that its ahead-of-time image could not hold (it is written for the
+    // processor's vector instructions) was compiled at the first contact of a level, some 10 methods and 10 ms in
+    // one step of play. It is compiled on a worker from the first preparation on, behind the loading screen; only
+    // compiled, never run, so nothing the game sees depends on when it is done.
+    [KeepAcrossReset("compiled code stays compiled")]
+    private static Task _libraryCompiled;
+
+    private static void CompileLibraryAhead()
+    {
+        _libraryCompiled ??= Task.Factory.StartNew(CompileLibrary, TaskCreationOptions.LongRunning);
+    }
+
+    private static void CompileLibrary()
+    {
+        const BindingFlags all = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        Type[] types;
+        try { types = typeof(World).Assembly.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray(); }
+        foreach (var type in types)
+        {
+            if (type.ContainsGenericParameters || type.IsInterface) continue;
+            foreach (var m in type.GetMethods(all))
+                if (!m.IsAbstract && !m.ContainsGenericParameters) Compile(m);
+            foreach (var c in type.GetConstructors(all)) Compile(c);
+        }
+    }
+
+    private static void Compile(MethodBase m)
+    {
+        try { RuntimeHelpers.PrepareMethod(m.MethodHandle); }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or BadImageFormatException or TypeLoadException) { }
+    }
+
     private void RunPathsOnce(List<Collider> prepared)
     {
+        CompileLibraryAhead();
         if (_pathsRun || _world == null) return;
         ColliderShape a = null, b = null;
         foreach (var c in prepared)
