@@ -34,7 +34,20 @@ internal static class CodeWarmer
     /// the engine's and the game's value types (<see cref="InstantiationScan"/>), which cost the game scene's first
     /// two frames some 70 compilations and 5-10 ms. One thread, about 0.3 s.
     /// </summary>
-    private static void RunAhead() => CompileOnThisThread(InstantiationScan.Collect(Assemblies));
+    private static void RunAhead()
+    {
+        var found = InstantiationScan.Collect(Assemblies);
+        // The physics library's vector code is refused from its ahead-compiled image where it asks for wider
+        // instructions than the image may assume (the tree of bodies, some 6 ms of compiling when a level's
+        // colliders are first bound); the rest of its code is found compiled and costs nothing to ask for.
+        foreach (var type in typeof(Jitter2.World).Assembly.GetTypes())
+        {
+            if (type.ContainsGenericParameters) continue;
+            foreach (var m in type.GetMethods(All))
+                if (!m.IsAbstract && !m.ContainsGenericParameters && m.GetMethodBody() != null) found.Add(m);
+        }
+        CompileOnThisThread(found);
+    }
 
     /// <summary>Compiles the given closed methods here and now; what cannot be compiled is passed over.</summary>
     internal static void CompileOnThisThread(IReadOnlyList<MethodBase> found)

@@ -40,6 +40,9 @@ internal static class LoadScene
         var levels = GameContent.Levels;
         if (levels != null && levels.Templates.Count > 0) warm.levelName = "Levels/Level " + levels.Templates[0].Number;
         AddGameTemplates(warm.templates);
+        // The record as loaded is written once here: a first start makes its file, a later one finds the file holds
+        // it already. The game scene's first frames then save warm, and mostly find nothing changed.
+        warm.finished = SA.Save;
     }
 
     /// <summary>What the game scene builds in its first frames besides its level, one template per kind.</summary>

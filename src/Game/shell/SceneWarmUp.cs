@@ -18,6 +18,9 @@ public class SceneWarmUp : Behaviour
     /// <summary>The other templates, built after the level in this order.</summary>
     public List<Prefab> templates = new();
 
+    /// <summary>Called once, the frame after the last template is thrown away.</summary>
+    public Action finished;
+
     private int frame;
     private GameObject holder, built;
 
@@ -48,6 +51,7 @@ public class SceneWarmUp : Behaviour
         if (index >= Count)
         {
             enabled = false;
+            finished?.Invoke();
             return;
         }
         var template = TemplateAt(index);

@@ -46,6 +46,10 @@ public sealed class SceneWarmUpTests : IDisposable
         Assert.Contains("Warm-up Gold Drop", seen);
         Assert.False(warm.enabled);
         Assert.DoesNotContain(SceneManager.GetActiveScene().GetRootGameObjects(), g => g.name.StartsWith("Warm-up "));
+        // A first start's record is on the disk before the game scene opens.
+        var saved = SaveFile.Read(Path.Combine(_dir, "save.data"));
+        Assert.Equal(SaveLoadStatus.Loaded, saved.Status);
+        Assert.Equal(Convert.ToHexString(SaveFile.Serialize(SA.SaveData)), Convert.ToHexString(SaveFile.Serialize(saved.Data)));
         Assert.DoesNotContain(host.Log, l => l.Level == Platform.LogLevel.Error);
     }
 
