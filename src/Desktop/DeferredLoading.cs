@@ -48,11 +48,13 @@ internal static class DeferredLoading
             // The first frame is the loading screen's: it waits for nothing else.
             else if (!FrameBudget.Unlimited) FrameBudget.Run(_steps, _startWith);
         }
-        // The shaders' first draws in each state, once everything they draw with is made; the time left over.
-        if (_steps.Count == 0 && !FrameBudget.Unlimited)
+        // The shaders' first draws in each state, once everything they draw with is made, in the loading screen's
+        // time left over. Those left when a scene draws are dropped: a real draw in a state nobody warmed costs what
+        // its warm-up would have, and only if the state is ever used.
+        if (_steps.Count == 0 && !FrameBudget.Unlimited && !sceneDrawn)
         {
             SceneRenderer.WarmStep();
-            if (!sceneDrawn) SceneRenderer.PrepareAhead();
+            SceneRenderer.PrepareAhead();
         }
         PassTimes.Mark("loading");
     }

@@ -84,7 +84,7 @@ internal sealed class FrameStats
         public double Ms, Update, Draw;
         public readonly double[] Phases = new double[Enum.GetValues<Platform.FrameProfile.Phase>().Length];
         public readonly (Type type, string what, double ms)[] Work = new (Type, string, double)[Platform.FrameProfile.Kept];
-        public readonly (Type type, string what, double ms)[] Tallies = new (Type, string, double)[8];
+        public readonly (Type type, string what, double ms)[] Tallies = new (Type, string, double)[16];
         public int TallyCount;
     }
 
@@ -112,7 +112,10 @@ internal sealed class FrameStats
         {
             _scene = scene;
             _sceneFrame = 0;
-            if (_openingCount < _openings.Length) _openings[_openingCount++] = new Opening { Scene = scene?.name, Frames = new double[OpeningFrames] };
+            if (_openingCount < _openings.Length) _openings[_openingCount++] = new Opening
+                {
+                    Scene = scene?.name, Frames = new double[OpeningFrames], WarmUpsLeft = SceneRenderer.WarmUpsPending, AheadLeft = SceneRenderer.PendingAhead,
+                };
         }
         _sceneFrame++;
         if (_openingCount > 0 && _sceneFrame <= OpeningFrames && _openingCount <= _openings.Length) _openings[_openingCount - 1].Frames[_sceneFrame - 1] = frameMs;
@@ -140,7 +143,7 @@ internal sealed class FrameStats
         for (int i = 0; i < r.TallyCount; i++) r.Tallies[i] = Platform.FrameProfile.Tally(i);
     }
 
-    private static readonly (Type type, string what, double ms)[] _drawTallies = new (Type, string, double)[8], _before = new (Type, string, double)[8];
+    private static readonly (Type type, string what, double ms)[] _drawTallies = new (Type, string, double)[16], _before = new (Type, string, double)[16];
     private static int _drawTallyCount, _beforeCount;
 
     /// <summary>At the start of a frame: what the engine's running totals hold from the frame before.</summary>
@@ -186,6 +189,8 @@ internal sealed class FrameStats
     {
         public string Scene;
         public double[] Frames;
+        // The GPU work still queued when the scene opened (see SceneRenderer.WarmStep, PrepareAhead).
+        public int WarmUpsLeft, AheadLeft;
     }
 
     private readonly Opening[] _openings = new Opening[12];
@@ -198,7 +203,8 @@ internal sealed class FrameStats
         {
             var o = _openings[i];
             w.WriteLine(FormattableString.Invariant($"opening {i + 1} ({o.Scene}): frames 1-{OpeningFrames} ") +
-                string.Join(" ", o.Frames.Select(f => f.ToString("F1", System.Globalization.CultureInfo.InvariantCulture))) + " ms");
+                string.Join(" ", o.Frames.Select(f => f.ToString("F1", System.Globalization.CultureInfo.InvariantCulture))) + " ms" +
+                (i > 0 ? FormattableString.Invariant($"; warm-up draws left {o.WarmUpsLeft}, meshes and textures made ahead left {o.AheadLeft}") : ""));
         }
         if (_loadSlowest > 0)
             w.WriteLine(FormattableString.Invariant($"slowest loading-screen frame after the first: {_loadSlowest:F1} ms (load frame {_loadSlowestAt})"));

@@ -150,14 +150,43 @@ internal static class SceneRenderer
     private static void QueueWarmUps()
     {
         _warmUps.Clear();
+        _warmUpOf.Clear();
+        // Without a shader cache each one takes a software rasteriser 100 ms or more, more than the loading screen
+        // holds: the commonest go first (plain opaque surfaces, the shadows, the overlays, particles), and the
+        // content built ahead moves its own to the front (see PreferWarmUps).
+        var rest = new List<MeshDrawState>();
         foreach (var state in MeshDrawStates())
-            _warmUps.Enqueue(() => WarmDraw(_shaders.Get(state.Shader), state.Transparent, _textures.Representative(state.Texture)));
+        {
+            _warmUpOf[state] = () => WarmDraw(_shaders.Get(state.Shader), state.Transparent, _textures.Representative(state.Texture));
+            bool common = !state.Transparent && !state.Shader.Cutout && state.Texture != SamplerKind.MipmappedClamp
+                && (state.Texture == SamplerKind.Plain) != state.Shader.Textured;
+            if (common) _warmUps.Enqueue(_warmUpOf[state]);
+            else if (state != ShadowState) rest.Add(state);
+        }
+        _warmUps.Enqueue(_warmUpOf[ShadowState]);
+        foreach (var item in UiRenderer.WarmUps(depthTested: false)) _warmUps.Enqueue(item);
         foreach (bool additive in new[] { false, true }) _warmUps.Enqueue(() => ParticleRenderer.WarmDraw(additive));
-        foreach (var item in UiRenderer.WarmUps()) _warmUps.Enqueue(item);
+        foreach (var state in rest) _warmUps.Enqueue(_warmUpOf[state]);
+        foreach (var item in UiRenderer.WarmUps(depthTested: true)) _warmUps.Enqueue(item);
         _warmUps.Enqueue(WarmSky);
         // The first bake of a navigation mesh runs code nothing has run yet.
         _warmUps.Enqueue(() => NavMeshBuilder.Bake(new[] { NavMeshBuilder.Rectangle(Vector2.Zero, new Vector2(8f, 8f)) },
             new[] { NavMeshBuilder.Circle(Vector2.Zero, 1f, 10) }, 0.4f));
+    }
+
+    private static readonly Dictionary<MeshDrawState, Action> _warmUpOf = new();
+
+    /// <summary>Moves the warm-up draws of <paramref name="states"/> still to do to the front of the queue, in their order.</summary>
+    private static void PreferWarmUps(List<MeshDrawState> states)
+    {
+        if (_warmUps.Count == 0 || states.Count == 0) return;
+        var queued = _warmUps.ToArray();
+        var pending = new HashSet<Action>(queued, ReferenceEqualityComparer.Instance);
+        _warmUps.Clear();
+        foreach (var s in states)
+            if (_warmUpOf.TryGetValue(s, out var a) && pending.Remove(a)) _warmUps.Enqueue(a);
+        foreach (var a in queued)
+            if (pending.Contains(a)) _warmUps.Enqueue(a);
     }
 
     /// <summary>Warm-up draws still to do.</summary>
@@ -224,6 +253,7 @@ internal static class SceneRenderer
     {
         if (!_loaded) return;
         _warmUps.Clear();
+        _warmUpOf.Clear();
         _meshesAhead.Clear();
         _texturesAhead.Clear();
         _watchedScene = null;
@@ -285,8 +315,20 @@ internal static class SceneRenderer
         root.GetComponentsInChildren(true, _scanned);
         var seenMeshes = new HashSet<PMesh>(ReferenceEqualityComparer.Instance);
         var seenTextures = new HashSet<Platform.Texture>(_texturesAhead, ReferenceEqualityComparer.Instance);
+        var states = new List<MeshDrawState>();
         foreach (var r in _scanned)
         {
+            if (r.castShadows && !states.Contains(ShadowState)) states.Add(ShadowState);
+            for (int slot = 0; slot < r.materialCount; slot++)
+            {
+                var m = r.GetSharedMaterial(slot);
+                if (m == null) continue;
+                // As its renderers draw it before anything fades them: its own pass, its texture made or standing in.
+                var shader = ShaderSet.VariantFor(m, cutout: false);
+                var state = new MeshDrawState(shader, m.isTransparent, shader.Textured ? TextureCache.KindOf(m.mainTexture) : SamplerKind.Plain);
+                if (!states.Contains(state)) states.Add(state);
+                if (shader.Textured && !states.Contains(state with { Texture = SamplerKind.Plain })) states.Add(state with { Texture = SamplerKind.Plain });
+            }
             var mesh = r.drawnMesh;
             if (mesh != null && seenMeshes.Add(mesh)) _meshesAhead.Enqueue(mesh);
             if (mesh?.lowDetail != null && seenMeshes.Add(mesh.lowDetail)) _meshesAhead.Enqueue(mesh.lowDetail);
@@ -297,6 +339,7 @@ internal static class SceneRenderer
             }
         }
         _scanned.Clear();
+        PreferWarmUps(states);
     }
 
     /// <summary>What one camera draws in a frame: its gathered draws and where their instances lie in the buffer.</summary>
@@ -324,6 +367,7 @@ internal static class SceneRenderer
         Instances = 0;
         var cams = RenderView.cameras;
         int count = 0, instances = 0;
+        long mark = FrameProfile.Now();
         for (int i = 0; i < cams.Count; i++)
         {
             var cam = cams[i];
@@ -334,9 +378,14 @@ internal static class SceneRenderer
             instances = Gather(work, instances);
         }
         PassTimes.Mark("collect");
+        FrameProfile.AddUp(typeof(SceneRenderer), "gathering", mark);
+        mark = FrameProfile.Now();
         for (int i = 0; i < count; i++) MakeResources(_cameraDraws[i]);
+        FrameProfile.AddUp(typeof(SceneRenderer), "new meshes and textures", mark);
+        mark = FrameProfile.Now();
         if (instances > 0) Upload();
         ParticleRenderer.Prepare();
+        FrameProfile.AddUp(typeof(SceneRenderer), "instances uploaded", mark);
         PassTimes.Mark("upload");
 
         for (int i = 0; i < count; i++)

@@ -84,9 +84,10 @@ internal static class UiRenderer
     /// <summary>
     /// The interface's warm-up draws, one per state its quads can be drawn in: images with the plain shader on the
     /// sprite atlas (or a sprite's own texture, sampled alike) and on the one-pixel white; texts with every shader
-    /// on the atlas and on a font's own large atlas; each tested against the scene's depth or not.
+    /// on the atlas and on a font's own large atlas; the overlays' (<paramref name="depthTested"/> false) or those of
+    /// the world-space labels the scene hides.
     /// </summary>
-    public static List<Action> WarmUps()
+    public static List<Action> WarmUps(bool depthTested)
     {
         var items = new List<Action>();
         for (int shader = 0; shader < UiBatch.ShaderCount; shader++)
@@ -95,13 +96,11 @@ internal static class UiRenderer
                 ? new[] { SamplerKind.MipmappedClamp, SamplerKind.Nearest, SamplerKind.Plain }
                 : new[] { SamplerKind.MipmappedClamp, SamplerKind.Plain };
             foreach (var kind in kinds)
-                foreach (bool depth in new[] { false, true })
-                {
-                    int s = shader;
-                    var k = kind;
-                    bool d = depth;
-                    items.Add(() => UiBatch.WarmDraw(s, d, TextureOf(k), Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-                }
+            {
+                int s = shader;
+                var k = kind;
+                items.Add(() => UiBatch.WarmDraw(s, depthTested, TextureOf(k), Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            }
         }
         return items;
     }

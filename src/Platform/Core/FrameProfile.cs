@@ -122,9 +122,9 @@ public static class FrameProfile
 
     public static (Type type, string what, double ms) Tally(int i) => (_tallyTypes[i], _tallyWhat[i], _tallyMs[i]);
 
-    private static readonly Type[] _tallyTypes = new Type[8];
-    private static readonly string[] _tallyWhat = new string[8];
-    private static readonly double[] _tallyMs = new double[8];
+    private static readonly Type[] _tallyTypes = new Type[16];
+    private static readonly string[] _tallyWhat = new string[16];
+    private static readonly double[] _tallyMs = new double[16];
     private static int _tallyCount;
 
     internal static void Reset()
