@@ -5,7 +5,8 @@
 #   xvfb-run -a -s "-screen 0 1280x1024x24" bench/start-times.sh [runs] [Release|Debug|both]
 #
 # The boot's own pacing (0.1 s, the loading bar's 1.26 s, two fades of 0.375 s: 2.11 s from the first frame shown)
-# is the game's; everything past it is start-up cost.
+# is the game's; everything past it is start-up cost. With LIFESPHERES_START_STEPS=1 in the environment each run
+# also lists the start's steps (main, checks, window, boot, atlas page, the first frame's parts) with their times.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${1:-5}
@@ -23,5 +24,6 @@ for i in $(seq 1 "$runs"); do
         rm -rf "$data"
         line=$(grep '^start:' <<<"$out" || echo "start: (the menu was not fully shown within 240 frames)")
         echo "$c, load $(cut -d' ' -f1 /proc/loadavg): ${line#start: }"
+        if [ "${LIFESPHERES_START_STEPS:-}" = 1 ]; then grep '^start step' <<<"$out" | sed 's/^/    /' || true; fi
     done
 done

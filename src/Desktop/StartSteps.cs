@@ -31,6 +31,6 @@ internal static class StartSteps
         double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
         lock (_marks)
             foreach (var (name, at, thread) in _marks)
-                to.WriteLine(FormattableString.Invariant($"start step {sinceStart - Stopwatch.GetElapsedTime(at, now).TotalSeconds:F3} s  [{thread}] {name}  @{at / (double)Stopwatch.Frequency:F6}"));
+                to.WriteLine(FormattableString.Invariant($"start step {sinceStart - Stopwatch.GetElapsedTime(at, now).TotalSeconds:F3} s  thread {thread}: {name} (monotonic clock {at / (double)Stopwatch.Frequency:F6} s, for matching a profiler's samples)"));
     }
 }

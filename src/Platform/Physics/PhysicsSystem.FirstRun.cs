@@ -1,3 +1,6 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 
@@ -13,8 +16,53 @@ internal sealed partial class PhysicsSystem
     [KeepAcrossReset("compiled code stays compiled")]
     private static bool _pathsRun;
 
+    // The library's own contact and tree code that its ahead-of-time image could not hold (it is written for the
+    // processor's vector instructions) was compiled when first run: the tree's in the level's first binding, the
+    // contacts' at the first contact of a level, 10 methods and some 10 ms in one step of play. It is compiled on a
+    // worker from the first preparation on, behind the loading screen; compiled, never run, so nothing the game sees
+    // depends on when that is done. By name, so that a library without one of these types compiles the others.
+    private static readonly string[] AheadTypes =
+    [
+        "Jitter2.Dynamics.ContactData", "Jitter2.Collision.DynamicTree", "Jitter2.Collision.TreeBox",
+        "Jitter2.Collision.PairHashSet",
+    ];
+
+    /// <summary>The names above that the loaded library lacks (none with the version the game ships with).</summary>
+    internal static IEnumerable<string> MissingAheadTypes => AheadTypes.Where(n => typeof(World).Assembly.GetType(n) == null);
+
+    [KeepAcrossReset("compiled code stays compiled")]
+    private static Task _libraryCompiled;
+
+    private static void CompileLibraryAhead()
+    {
+        _libraryCompiled ??= Task.Factory.StartNew(CompileLibrary, TaskCreationOptions.LongRunning);
+    }
+
+    private static void CompileLibrary()
+    {
+        foreach (var name in AheadTypes)
+            if (typeof(World).Assembly.GetType(name) is { } type) CompileType(type);
+    }
+
+    private static void CompileType(Type type)
+    {
+        const BindingFlags all = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        if (type.ContainsGenericParameters || type.IsInterface) return;
+        foreach (var m in type.GetMethods(all))
+            if (!m.IsAbstract && !m.ContainsGenericParameters) Compile(m);
+        foreach (var c in type.GetConstructors(all)) Compile(c);
+        foreach (var nested in type.GetNestedTypes(all)) CompileType(nested);
+    }
+
+    private static void Compile(MethodBase m)
+    {
+        try { RuntimeHelpers.PrepareMethod(m.MethodHandle); }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or BadImageFormatException or TypeLoadException) { }
+    }
+
     private void RunPathsOnce(List<Collider> prepared)
     {
+        CompileLibraryAhead();
         if (_pathsRun || _world == null) return;
         ColliderShape a = null, b = null;
         foreach (var c in prepared)

@@ -142,6 +142,7 @@ public sealed class ParkedBodyTests
         // Every coin that comes down is a contact more than the floor has ever had at once: a new high for the
         // physics library's arbiters, its lists of a step's contacts and the floor's own contact set.
         Assert.Empty(PhysicsReserve.Missing);
+        Assert.Empty(PhysicsSystem.MissingAheadTypes);
         var floor = new GameObject("floor");
         floor.AddComponent<BoxCollider>().size = new Vector3(200, 1, 200);
         floor.transform.position = new Vector3(0, -0.5f, 0);
