@@ -165,10 +165,11 @@ internal static class SceneRenderer
         }
         _warmUps.Enqueue(_warmUpOf[ShadowState]);
         foreach (var item in UiRenderer.WarmUps(depthTested: false)) _warmUps.Enqueue(item);
+        _warmUps.Enqueue(() => WarmSky(opaque: true));
         foreach (bool additive in new[] { false, true }) _warmUps.Enqueue(() => ParticleRenderer.WarmDraw(additive));
         foreach (var state in rest) _warmUps.Enqueue(_warmUpOf[state]);
         foreach (var item in UiRenderer.WarmUps(depthTested: true)) _warmUps.Enqueue(item);
-        _warmUps.Enqueue(WarmSky);
+        _warmUps.Enqueue(() => WarmSky(opaque: false));
         // The first bake of a navigation mesh runs code nothing has run yet.
         _warmUps.Enqueue(() => NavMeshBuilder.Bake(new[] { NavMeshBuilder.Rectangle(Vector2.Zero, new Vector2(8f, 8f)) },
             new[] { NavMeshBuilder.Circle(Vector2.Zero, 1f, 10) }, 0.4f));
@@ -205,12 +206,23 @@ internal static class SceneRenderer
     }
 
     /// <summary>The sky's gradient, drawn through raylib's own batch and shader.</summary>
-    private static void WarmSky()
+    private static void WarmSky(bool opaque)
     {
         Rlgl.DisableDepthTest();
-        Rlgl.EnableColorBlend();
-        Raylib.DrawRectangleGradientV(0, 0, 1, 1, RColor.SkyBlue, RColor.White);
+        DrawSky(0, 0, 1, 1, RColor.SkyBlue, RColor.White, opaque);
+    }
+
+    /// <summary>
+    /// The sky's gradient over the clear colour. An opaque one replaces it unblended: a software rasteriser then
+    /// writes the whole screen's pixels without reading the frame back first (half the cost of the frames whose
+    /// camera looks up, the menu's opening among them).
+    /// </summary>
+    private static void DrawSky(int x, int y, int w, int h, RColor top, RColor bottom, bool opaque)
+    {
+        if (opaque) Rlgl.DisableColorBlend();
+        Raylib.DrawRectangleGradientV(x, y, w, h, top, bottom);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>A speck in the screen's corner with the shader in the pass's state; the frame's clear wipes it.</summary>
@@ -556,8 +568,9 @@ internal static class SceneRenderer
                 // full-screen pass nobody sees costs a software rasteriser a millisecond or more.
                 if (SeesSky(cam))
                 {
-                    Raylib.DrawRectangleGradientV(x, y, w, h, ToRaylib(RenderSettings.skyColor), ToRaylib(RenderSettings.horizonColor));
-                    Rlgl.DrawRenderBatchActive();
+                    var top = ToRaylib(RenderSettings.skyColor);
+                    var bottom = ToRaylib(RenderSettings.horizonColor);
+                    DrawSky(x, y, w, h, top, bottom, opaque: top.A == 255 && bottom.A == 255);
                 }
                 break;
             case CameraClearFlags.SolidColor:
