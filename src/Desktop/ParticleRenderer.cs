@@ -105,15 +105,27 @@ internal static class ParticleRenderer
             // set it first, then bind.
             Rlgl.SetBlendMode(ps.additive ? BlendMode.Additive : BlendMode.Alpha);
             Bind(viewProj, right, up);
-            for (uint k = 0; k < 3; k++)
-            {
-                Rlgl.SetVertexAttribute(8 + k, 4, GlNative.Float, false, Stride, first * Stride + (int)k * 16);
-                Rlgl.EnableVertexAttribute(8 + k);
-                Rlgl.SetVertexAttributeDivisor(8 + k, 1);
-            }
-            Rlgl.DrawVertexArrayElementsInstanced(0, _quad.TriangleCount * 3, null, count);
+            DrawInstances(first, count);
             SceneRenderer.CountDraw(_quad.TriangleCount * count);
         }
+        Unbind();
+    }
+
+    /// <summary>The quad once for each of <paramref name="count"/> particles from <paramref name="first"/> on.</summary>
+    private static unsafe void DrawInstances(int first, int count)
+    {
+        for (uint k = 0; k < 3; k++)
+        {
+            Rlgl.SetVertexAttribute(8 + k, 4, GlNative.Float, false, Stride, first * Stride + (int)k * 16);
+            Rlgl.EnableVertexAttribute(8 + k);
+            Rlgl.SetVertexAttributeDivisor(8 + k, 1);
+        }
+        Rlgl.DrawVertexArrayElementsInstanced(0, _quad.TriangleCount * 3, null, count);
+    }
+
+    /// <summary>Leaves the GL as the other passes expect it: alpha blending, depth written, nothing bound.</summary>
+    private static void Unbind()
+    {
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
@@ -138,19 +150,8 @@ internal static class ParticleRenderer
         Rlgl.DisableDepthMask();
         Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
         Bind(Matrix4x4.Identity, Vector3.UnitX, Vector3.UnitY);
-        for (uint k = 0; k < 3; k++)
-        {
-            Rlgl.SetVertexAttribute(8 + k, 4, GlNative.Float, false, Stride, (int)k * 16);
-            Rlgl.EnableVertexAttribute(8 + k);
-            Rlgl.SetVertexAttributeDivisor(8 + k, 1);
-        }
-        Rlgl.DrawVertexArrayElementsInstanced(0, _quad.TriangleCount * 3, null, 1);
-        Rlgl.SetBlendMode(BlendMode.Alpha);
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableVertexBuffer();
-        Rlgl.DisableTexture();
-        Rlgl.DisableShader();
-        Rlgl.EnableDepthMask();
+        DrawInstances(0, 1);
+        Unbind();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
     }
