@@ -29,8 +29,14 @@ dotnet build -c Release -v q bench/RaylibBaseline >/dev/null
 data=$(mktemp -d)
 trap 'rm -rf "$data"' EXIT
 
+# The loading screen's frames stay out of the game's figures, and without a cap its 2.1 s of pacing can take a few
+# thousand quick frames: the game boots with room for them, so its own scenes still get their frames.
+case "$scene" in
+    level|menu|busy) game_frames=$((frames + 3000)) ;;
+    *) game_frames=$frames ;;
+esac
 echo "load: $(cut -d' ' -f1-3 /proc/loadavg)"
-game=$(dotnet src/Desktop/bin/Release/net10.0/lifespheres.dll --data-dir "$data" --frames "$frames" --stats --fps-cap 0 \
+game=$(dotnet src/Desktop/bin/Release/net10.0/lifespheres.dll --data-dir "$data" --frames "$game_frames" --stats --fps-cap 0 \
     --dump-frame "$data/frame.bin" "${args[@]}")
 echo "$game"
 base=$(dotnet bench/RaylibBaseline/bin/Release/net10.0/raylib-baseline.dll --scene "$data/frame.bin" --frames "$frames")
