@@ -80,12 +80,13 @@ internal static class Routines
     private static readonly List<Coroutine> _endOfFrame = new(8);
     private static readonly Dictionary<Behaviour, int> _perOwner = new(ReferenceEqualityComparer.Instance);
     // Records for reusable routines, made ahead so the first starts of a level allocate nothing either.
-    private static readonly Stack<Coroutine> _free = MakeFree(16);
+    private const int FreeRecords = 16;
+    private static readonly Stack<Coroutine> _free = MakeFree();
 
-    private static Stack<Coroutine> MakeFree(int count)
+    private static Stack<Coroutine> MakeFree()
     {
-        var free = new Stack<Coroutine>(count);
-        for (int i = 0; i < count; i++) free.Push(new Coroutine());
+        var free = new Stack<Coroutine>(FreeRecords);
+        for (int i = 0; i < FreeRecords; i++) free.Push(new Coroutine());
         return free;
     }
     private static bool _dirty;
@@ -285,6 +286,9 @@ internal static class Routines
         foreach (var co in _active)
             if (co.reusable != null) co.reusable.IsRunning = false;
         _active.Clear();
+        // The records of routines cut off here are let go with them; the pool starts again as made.
+        _free.Clear();
+        for (int i = 0; i < FreeRecords; i++) _free.Push(new Coroutine());
         _endOfFrame.Clear();
         _perOwner.Clear();
         _dirty = false;
