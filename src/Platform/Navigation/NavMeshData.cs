@@ -305,21 +305,28 @@ public sealed class NavMeshData
             int e0 = t * 3;
             float exitS = float.MaxValue;
             int exitEdge = -1;
-            for (int k = 0; k < 3; k++)
+            // An end within the slack of every edge may still lie past a needle's tip, off the triangle: then the
+            // line leaves through whichever edge it strictly crosses first.
+            for (float slack = Tolerance; exitEdge < 0; slack = 0f)
             {
-                Vector2 p = _verts[_tris[e0 + k]], q = _verts[_tris[NextInTri(e0 + k)]];
-                float fa = Cross(p, q, a), fb = Cross(p, q, b);
-                // Only edges the line moves out through, and never back into the one just left.
-                if (fb >= fa || fb >= -Tolerance * _edgeLen[e0 + k]) continue;
-                if (_nbr[e0 + k] == previous && previous >= 0) continue;
-                float sParam = fa / (fa - fb);
-                bool better = sParam < exitS - 1e-6f
-                    || (sParam <= exitS + 1e-6f && exitEdge >= 0 && _nbr[e0 + exitEdge] < 0 && _nbr[e0 + k] >= 0);
-                if (better)
+                for (int k = 0; k < 3; k++)
                 {
-                    exitS = sParam;
-                    exitEdge = k;
+                    Vector2 p = _verts[_tris[e0 + k]], q = _verts[_tris[NextInTri(e0 + k)]];
+                    float fa = Cross(p, q, a), fb = Cross(p, q, b);
+                    // Only edges the line moves out through, and never back into the one just left.
+                    if (fb >= fa || fb >= -slack * _edgeLen[e0 + k]) continue;
+                    if (_nbr[e0 + k] == previous && previous >= 0) continue;
+                    float sParam = fa / (fa - fb);
+                    bool better = sParam < exitS - 1e-6f
+                        || (sParam <= exitS + 1e-6f && exitEdge >= 0 && _nbr[e0 + exitEdge] < 0 && _nbr[e0 + k] >= 0);
+                    if (better)
+                    {
+                        exitS = sParam;
+                        exitEdge = k;
+                    }
                 }
+
+                if (slack == 0f || Contains(t, b)) break;
             }
 
             if (exitEdge < 0 || exitS >= 1f)
@@ -381,13 +388,28 @@ public sealed class NavMeshData
         return -1;
     }
 
+    // Slack per edge alone would not do: beyond a needle's sharp tip a point lies within the slack of both long
+    // edges far out (0.1 mm off each edge reaches 12 cm past a tip of a tenth of a degree, over water or into an
+    // obstacle). A point outside any edge therefore counts only within the tolerance of the triangle itself.
     private bool Contains(int t, Vector2 p)
     {
         int e = t * 3;
         Vector2 a = _verts[_tris[e]], b = _verts[_tris[e + 1]], c = _verts[_tris[e + 2]];
-        return Cross(a, b, p) >= -Tolerance * _edgeLen[e]
-            && Cross(b, c, p) >= -Tolerance * _edgeLen[e + 1]
-            && Cross(c, a, p) >= -Tolerance * _edgeLen[e + 2];
+        float ab = Cross(a, b, p);
+        if (ab < -Tolerance * _edgeLen[e]) return false;
+        float bc = Cross(b, c, p);
+        if (bc < -Tolerance * _edgeLen[e + 1]) return false;
+        float ca = Cross(c, a, p);
+        if (ca < -Tolerance * _edgeLen[e + 2]) return false;
+        return (ab >= 0 && bc >= 0 && ca >= 0) || WithinTolerance(a, b, c, p);
+    }
+
+    private static bool WithinTolerance(Vector2 a, Vector2 b, Vector2 c, Vector2 p)
+    {
+        const float t2 = Tolerance * Tolerance;
+        return Vector2.DistanceSquared(ClosestOnSegment(a, b, p), p) <= t2
+            || Vector2.DistanceSquared(ClosestOnSegment(b, c, p), p) <= t2
+            || Vector2.DistanceSquared(ClosestOnSegment(c, a, p), p) <= t2;
     }
 
     /// <summary>

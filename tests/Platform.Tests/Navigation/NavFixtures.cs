@@ -139,6 +139,37 @@ internal static class NavFixtures
         return Clipper.InflatePaths(area, -level.Radius, JoinType.Round, EndType.Polygon, 2.0, 3, 0.02);
     }
 
+    private static readonly float[] TipDistances = [0.005f, 0.01f, 0.023f, 0.05f];
+
+    /// <summary>
+    /// Points 5 mm to 5 cm beyond the sharp tips (under 6 degrees) of the mesh's triangles, straight on from each
+    /// tip, with the triangle they lie beyond: where slack in point location reaches furthest past a triangle.
+    /// </summary>
+    public static IEnumerable<(Vector2 Point, int Triangle)> PastSharpTips(NavMeshData mesh)
+    {
+        float cosSharp = MathF.Cos(6f * MathF.PI / 180f);
+        for (int t = 0; t < mesh.TriangleCount; t++)
+        {
+            mesh.GetTriangle(t, out int a, out int b, out int c);
+            Vector2[] v = [mesh.GetVertex(a), mesh.GetVertex(b), mesh.GetVertex(c)];
+            for (int k = 0; k < 3; k++)
+            {
+                Vector2 tip = v[k], toU = v[(k + 1) % 3] - tip, toW = v[(k + 2) % 3] - tip;
+                if (toU.LengthSquared() < 1e-8f || toW.LengthSquared() < 1e-8f) continue;
+                toU = Vector2.Normalize(toU);
+                toW = Vector2.Normalize(toW);
+                if (Vector2.Dot(toU, toW) < cosSharp) continue;
+                Vector2 on = -Vector2.Normalize(toU + toW);
+                foreach (float s in TipDistances) yield return (tip + on * s, t);
+            }
+        }
+    }
+
+    /// <summary>Whether the point and its neighbours 2 mm away along both axes all lie outside the region.</summary>
+    public static bool ClearlyOutside(PathsD region, double x, double z)
+        => !InRegion(region, x, z) && !InRegion(region, x + 0.002, z) && !InRegion(region, x - 0.002, z)
+            && !InRegion(region, x, z + 0.002) && !InRegion(region, x, z - 0.002);
+
     public static bool InRegion(PathsD region, double x, double z)
     {
         bool inside = false;
