@@ -165,10 +165,28 @@ internal static class NavFixtures
         }
     }
 
-    /// <summary>Whether the point and its neighbours 2 mm away along both axes all lie outside the region.</summary>
+    /// <summary>
+    /// Whether the point lies outside the region and more than 2 mm from its outline (the bake's clean-up and its
+    /// millimetre grid may move the mesh's edges that far; probing 2 mm to either side would jump over a sliver
+    /// of the region narrower than that).
+    /// </summary>
     public static bool ClearlyOutside(PathsD region, double x, double z)
-        => !InRegion(region, x, z) && !InRegion(region, x + 0.002, z) && !InRegion(region, x - 0.002, z)
-            && !InRegion(region, x, z + 0.002) && !InRegion(region, x, z - 0.002);
+    {
+        if (InRegion(region, x, z)) return false;
+        foreach (PathD ring in region)
+        {
+            for (int i = 0; i < ring.Count; i++)
+            {
+                PointD a = ring[i], b = ring[(i + 1) % ring.Count];
+                double dx = b.x - a.x, dz = b.y - a.y, len2 = dx * dx + dz * dz;
+                double t = len2 > 0 ? Math.Clamp(((x - a.x) * dx + (z - a.y) * dz) / len2, 0, 1) : 0;
+                double ex = a.x + t * dx - x, ez = a.y + t * dz - z;
+                if (ex * ex + ez * ez <= 0.002 * 0.002) return false;
+            }
+        }
+
+        return true;
+    }
 
     public static bool InRegion(PathsD region, double x, double z)
     {
