@@ -41,9 +41,14 @@ internal static class Program
             // open a window it cannot use.
             if (options.ShotsDirectory != null) Directory.CreateDirectory(options.ShotsDirectory);
             else if (options.Screenshot != null) ScreenshotFile.Check(options.Screenshot);
-            string dataDir = options.DataDir ?? DataDirectory.Default();
-            DataDirectory.Prepare(dataDir);
-            DataDirectory.Claim(dataDir);
+            if (options.Headless)
+            {
+                string dataDir = options.DataDir ?? DataDirectory.Default();
+                DataDirectory.Prepare(dataDir);
+                DataDirectory.Claim(dataDir);
+            }
+            // A window's boot makes and claims the data directory on its own thread (the game's start does so
+            // anyway) while this one opens the window; one it cannot use ends the run with the same message.
             StartSteps.Mark("data dir");
             if (!options.Headless && !Display.IsUsable(out string why))
                 return Fatal("no display to open a window on (" + why + "); run with --headless, or give the window a virtual screen: xvfb-run -a lifespheres ...");
