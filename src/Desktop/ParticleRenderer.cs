@@ -128,13 +128,16 @@ internal static class ParticleRenderer
     /// <summary>The quad once for each of <paramref name="count"/> particles from <paramref name="first"/> on.</summary>
     private static unsafe void DrawInstances(int first, int count)
     {
+        // Fixed offsets and a first instance, as the meshes' draws (see SceneRenderer.Draw).
+        bool based = GlNative.CanDrawBaseInstance;
         for (uint k = 0; k < 3; k++)
         {
-            Rlgl.SetVertexAttribute(8 + k, 4, GlNative.Float, false, Stride, first * Stride + (int)k * 16);
+            Rlgl.SetVertexAttribute(8 + k, 4, GlNative.Float, false, Stride, (based ? 0 : first * Stride) + (int)k * 16);
             Rlgl.EnableVertexAttribute(8 + k);
             Rlgl.SetVertexAttributeDivisor(8 + k, 1);
         }
-        Rlgl.DrawVertexArrayElementsInstanced(0, _quad.TriangleCount * 3, null, count);
+        if (based) GlNative.DrawInstanced(_quad.TriangleCount * 3, count, first);
+        else Rlgl.DrawVertexArrayElementsInstanced(0, _quad.TriangleCount * 3, null, count);
     }
 
     /// <summary>Leaves the GL as the other passes expect it: alpha blending, depth written, nothing bound.</summary>

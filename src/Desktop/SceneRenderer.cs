@@ -1010,7 +1010,11 @@ internal static class SceneRenderer
 
         Rlgl.EnableVertexArray(gpu.Vao);
         Rlgl.EnableVertexBuffer(_instanceBuffer);
-        int baseOffset = firstInstance * InstanceStride;
+        // The attributes always point at the buffer's start and the draw says where its instances begin: a
+        // software rasteriser compiles its vertex code for the attributes' offsets, and an offset per run would
+        // have it compile again for every new one (40 to 90 ms each, through a level's first minutes).
+        bool based = GlNative.CanDrawBaseInstance;
+        int baseOffset = based ? 0 : firstInstance * InstanceStride;
         for (uint k = 0; k < 8; k++)
         {
             uint loc = 8 + k;
@@ -1020,7 +1024,8 @@ internal static class SceneRenderer
         }
         unsafe
         {
-            Rlgl.DrawVertexArrayElementsInstanced(0, gpu.IndexCount, null, count);
+            if (based) GlNative.DrawInstanced(gpu.IndexCount, count, firstInstance);
+            else Rlgl.DrawVertexArrayElementsInstanced(0, gpu.IndexCount, null, count);
         }
         DrawCalls++;
         Triangles += gpu.IndexCount / 3 * count;
