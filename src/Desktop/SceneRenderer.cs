@@ -112,9 +112,9 @@ internal static class SceneRenderer
     /// <summary>
     /// One warm-up: what it does; the GL program it draws with (null: it only runs code), which a helper process
     /// drawing it ahead into the driver's shader cache makes anew with <paramref name="Renew"/> before it (null:
-    /// raylib's own, which cannot be made anew; see <see cref="ShaderCacheWarmer"/>).
+    /// raylib's own, which cannot be made anew; see <see cref="ShaderCacheWarmer"/>); the mesh state it warms.
     /// </summary>
-    internal readonly record struct WarmUp(string Name, Action Run, string Program, Action Renew)
+    internal readonly record struct WarmUp(string Name, Action Run, string Program, Action Renew, MeshDrawState? State = null)
     {
         public bool Draws => Program != null;
     }
@@ -168,6 +168,32 @@ internal static class SceneRenderer
         _warmUpTable.Clear();
         _warmUps.Clear();
         _warmUpOf.Clear();
+        _warmUpTable.AddRange(BuildWarmUps());
+        for (int i = 0; i < _warmUpTable.Count; i++)
+        {
+            _warmUps.Add(i);
+            if (_warmUpTable[i].State is { } state) _warmUpOf[state] = i;
+        }
+    }
+
+    /// <summary>The warm-up table in its fixed order (nothing drawn or loaded: the draws run later).</summary>
+    internal static List<WarmUp> BuildWarmUps()
+    {
+        var table = new List<WarmUp>();
+        string dir = Path.Combine(AppContext.BaseDirectory, "shaders");
+        void Add(WarmUp w) => table.Add(w);
+        void AddState(MeshDrawState state) => table.Add(new WarmUp(state.ToString(),
+            () => WarmDraw(_shaders.Get(state.Shader), state.Transparent, _textures.Representative(state.Texture)),
+            "mesh " + state.Shader, () => _shaders.Renew(dir, state.Shader), state));
+        void AddInterface(bool depthTested)
+        {
+            var items = UiRenderer.WarmUps(depthTested);
+            for (int i = 0; i < items.Count; i++)
+            {
+                int shader = items[i].Shader;
+                table.Add(new WarmUp("interface " + (depthTested ? "depth-tested " : "") + i, items[i].Draw, InterfaceProgram + shader, () => UiBatch.RenewShader(shader)));
+            }
+        }
         // Without a shader cache each one takes a software rasteriser 100 ms or more, more than the loading screen
         // holds: the commonest go first (plain opaque surfaces, the shadows, the overlays, particles), and the
         // content built ahead moves its own to the front (see PreferWarmUps).
@@ -176,20 +202,21 @@ internal static class SceneRenderer
         {
             bool common = !state.Transparent && !state.Shader.Cutout && state.Texture != SamplerKind.MipmappedClamp
                 && (state.Texture == SamplerKind.Plain) != state.Shader.Textured;
-            if (common) AddWarmUp(state);
+            if (common) AddState(state);
             else if (state != ShadowState) rest.Add(state);
         }
-        AddWarmUp(ShadowState);
-        AddInterfaceWarmUps(depthTested: false);
-        AddWarmUp(new WarmUp("sky opaque", () => WarmSky(opaque: true), RaylibProgram, null));
+        AddState(ShadowState);
+        AddInterface(depthTested: false);
+        Add(new WarmUp("sky opaque", () => WarmSky(opaque: true), RaylibProgram, null));
         foreach (bool additive in new[] { false, true })
-            AddWarmUp(new WarmUp(additive ? "particles additive" : "particles blended", () => ParticleRenderer.WarmDraw(additive), "particles", ParticleRenderer.RenewShader));
-        foreach (var state in rest) AddWarmUp(state);
-        AddInterfaceWarmUps(depthTested: true);
-        AddWarmUp(new WarmUp("sky blended", () => WarmSky(opaque: false), RaylibProgram, null));
+            Add(new WarmUp(additive ? "particles additive" : "particles blended", () => ParticleRenderer.WarmDraw(additive), "particles", ParticleRenderer.RenewShader));
+        foreach (var state in rest) AddState(state);
+        AddInterface(depthTested: true);
+        Add(new WarmUp("sky blended", () => WarmSky(opaque: false), RaylibProgram, null));
         // The first bake of a navigation mesh runs code nothing has run yet.
-        AddWarmUp(new WarmUp("navigation bake", () => NavMeshBuilder.Bake(new[] { NavMeshBuilder.Rectangle(Vector2.Zero, new Vector2(8f, 8f)) },
+        Add(new WarmUp("navigation bake", () => NavMeshBuilder.Bake(new[] { NavMeshBuilder.Rectangle(Vector2.Zero, new Vector2(8f, 8f)) },
             new[] { NavMeshBuilder.Circle(Vector2.Zero, 1f, 10) }, 0.4f), null, null));
+        return table;
     }
 
     /// <summary>The start of the interface programs' names.</summary>
@@ -197,30 +224,6 @@ internal static class SceneRenderer
 
     /// <summary>The program of raylib's own batch (the sky's gradient).</summary>
     internal const string RaylibProgram = "raylib";
-
-    private static void AddWarmUp(WarmUp w)
-    {
-        _warmUps.Add(_warmUpTable.Count);
-        _warmUpTable.Add(w);
-    }
-
-    private static void AddWarmUp(MeshDrawState state)
-    {
-        _warmUpOf[state] = _warmUpTable.Count;
-        string dir = Path.Combine(AppContext.BaseDirectory, "shaders");
-        AddWarmUp(new WarmUp(state.ToString(), () => WarmDraw(_shaders.Get(state.Shader), state.Transparent, _textures.Representative(state.Texture)),
-            "mesh " + state.Shader, () => _shaders.Renew(dir, state.Shader)));
-    }
-
-    private static void AddInterfaceWarmUps(bool depthTested)
-    {
-        var items = UiRenderer.WarmUps(depthTested);
-        for (int i = 0; i < items.Count; i++)
-        {
-            int shader = items[i].Shader;
-            AddWarmUp(new WarmUp("interface " + (depthTested ? "depth-tested " : "") + i, items[i].Draw, InterfaceProgram + shader, () => UiBatch.RenewShader(shader)));
-        }
-    }
 
     private static readonly Dictionary<MeshDrawState, int> _warmUpOf = new();
 
