@@ -25,6 +25,8 @@ internal static class Program
         // Before any other thread exists: the driver's options are set in the C library's environment.
         bool software = !options.Headless && WindowRunner.LikelySoftwareRenderer();
         if (software) DriverOptions.ForSoftwareRenderer();
+        // The first thread: what the last start compiled is compiled again ahead of this one's calls.
+        if (!options.Headless) StartProfile.Begin();
         // While the window opens and the loading screen shows, the code of the first scenes compiles alongside.
         CodeWarmer.Start();
         if (!options.Headless) Display.BeginCheck();
@@ -41,9 +43,14 @@ internal static class Program
             // open a window it cannot use.
             if (options.ShotsDirectory != null) Directory.CreateDirectory(options.ShotsDirectory);
             else if (options.Screenshot != null) ScreenshotFile.Check(options.Screenshot);
-            string dataDir = options.DataDir ?? DataDirectory.Default();
-            DataDirectory.Prepare(dataDir);
-            DataDirectory.Claim(dataDir);
+            if (options.Headless)
+            {
+                string dataDir = options.DataDir ?? DataDirectory.Default();
+                DataDirectory.Prepare(dataDir);
+                DataDirectory.Claim(dataDir);
+            }
+            // A window's boot makes and claims the data directory on its own thread (the game's start does so
+            // anyway) while this one opens the window; one it cannot use ends the run with the same message.
             StartSteps.Mark("data dir");
             if (!options.Headless && !Display.IsUsable(out string why))
                 return Fatal("no display to open a window on (" + why + "); run with --headless, or give the window a virtual screen: xvfb-run -a lifespheres ...");

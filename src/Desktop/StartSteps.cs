@@ -10,7 +10,7 @@ namespace Desktop;
 internal static class StartSteps
 {
     public static readonly bool Enabled = Environment.GetEnvironmentVariable("LIFESPHERES_START_STEPS") == "1";
-    private static readonly List<(string Name, long At, int Thread)> _marks = new();
+    private static readonly List<(string Name, long At, int Thread, long Jitted, double JitMs)> _marks = new();
 
     private static bool _closed;
 
@@ -21,7 +21,10 @@ internal static class StartSteps
     {
         if (!Enabled || _closed) return;
         long now = Stopwatch.GetTimestamp();
-        lock (_marks) _marks.Add((name, now, Environment.CurrentManagedThreadId));
+        // What this thread compiled at run time so far: the start's steps are often that compiling.
+        long jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        double jitMs = System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds;
+        lock (_marks) _marks.Add((name, now, Environment.CurrentManagedThreadId, jitted, jitMs));
     }
 
     public static void Print(TextWriter to)
@@ -30,7 +33,7 @@ internal static class StartSteps
         long now = Stopwatch.GetTimestamp();
         double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
         lock (_marks)
-            foreach (var (name, at, thread) in _marks)
-                to.WriteLine(FormattableString.Invariant($"start step {sinceStart - Stopwatch.GetElapsedTime(at, now).TotalSeconds:F3} s  thread {thread}: {name} (monotonic clock {at / (double)Stopwatch.Frequency:F6} s, for matching a profiler's samples)"));
+            foreach (var (name, at, thread, jitted, jitMs) in _marks)
+                to.WriteLine(FormattableString.Invariant($"start step {sinceStart - Stopwatch.GetElapsedTime(at, now).TotalSeconds:F3} s  thread {thread}: {name} (thread's run-time compiling so far {jitted} methods, {jitMs:F1} ms; monotonic clock {at / (double)Stopwatch.Frequency:F6} s, for matching a profiler's samples)"));
     }
 }

@@ -351,6 +351,7 @@ internal static class WindowRunner
             {
                 menuShownAt = SinceStart();
                 _jittedAtMenu = System.Runtime.JitInfo.GetCompiledMethodCount();
+                StartProfile.End();
             }
             menuDrawn = menuDrawn || MenuFullyShown();
             frameClock.Restart();

@@ -33,14 +33,20 @@ public sealed class ExecutableFailureTests
         AssertOneLineFailure(run, why, "--headless", "xvfb-run");
     }
 
-    [Fact]
-    public void ADataDirectoryThatIsAFile_StopsTheStart()
+    [SkippableTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ADataDirectoryThatIsAFile_StopsTheStart(bool headless)
     {
+        // The window may open before the directory is proved; the run ends all the same.
+        Skip.IfNot(headless || ExecutableRunner.HasDisplay, "no DISPLAY: windowed tests need a screen (run under xvfb-run)");
         using var dir = new TestDataDir("cli");
         string file = dir.File("not-a-directory");
         File.WriteAllText(file, "x");
 
-        var run = ExecutableRunner.Run(Timeout, "--headless", "--frames", "10", "--data-dir", file);
+        var run = headless
+            ? ExecutableRunner.Run(Timeout, "--headless", "--frames", "10", "--data-dir", file)
+            : ExecutableRunner.Run(Timeout, "--frames", "10", "--data-dir", file);
 
         AssertOneLineFailure(run, file, "is a file");
         Assert.Equal("x", File.ReadAllText(file));

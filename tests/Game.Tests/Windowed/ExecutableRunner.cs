@@ -74,6 +74,7 @@ internal static class ExecutableRunner
         // A forgotten --data-dir still lands in the child's own home, never the player's.
         psi.Environment["HOME"] = home.Path;
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(home.Path, "data");
+        psi.Environment["XDG_CACHE_HOME"] = Path.Combine(home.Path, "cache");
         psi.Environment["DOTNET_CLI_HOME"] = home.Path;
         if (environment != null)
             foreach (var (k, v) in environment)
