@@ -6,13 +6,20 @@ namespace Bench;
 
 /// <summary>
 /// Cost of one crowd step: 40 agents chasing one moving target over a 60 x 60 m level with 8 obstacles.
-/// Prints the median and 99th percentile step time and the bytes allocated per step after warm-up.
+/// Prints the median and 99th percentile step time and the bytes allocated per step after warm-up, then the
+/// bake of that level (median of repeated bakes) and the cost of locating points on its mesh.
 /// </summary>
 public static class NavBench
 {
     public const int Agents = 40;
 
     public static NavMeshData BuildLevel()
+    {
+        var (ground, obstacles) = Outlines();
+        return NavMeshBuilder.Bake(ground, obstacles, 0.5f);
+    }
+
+    private static (List<Vector2[]> Ground, List<Vector2[]> Obstacles) Outlines()
     {
         var ground = new List<Vector2[]> { NavMeshBuilder.Rectangle(Vector2.Zero, new Vector2(60, 60)) };
         var obstacles = new List<Vector2[]>
@@ -26,7 +33,7 @@ public static class NavBench
             NavMeshBuilder.Circle(new Vector2(22, 2), 2f, 24),
             NavMeshBuilder.Circle(new Vector2(0, -22), 3f, 48),
         };
-        return NavMeshBuilder.Bake(ground, obstacles, 0.5f);
+        return (ground, obstacles);
     }
 
     /// <summary>Places the agents near evenly spread spawn points, as the spawner does.</summary>
@@ -84,5 +91,50 @@ public static class NavBench
         Array.Sort(ticks);
         double ms = 1000.0 / Stopwatch.Frequency;
         Console.WriteLine($"NavCrowd.Step, {Agents} agents chasing, {mesh.TriangleCount} triangles: median {ticks[steps / 2] * ms:F4} ms, p99 {ticks[steps * 99 / 100] * ms:F4} ms, max {ticks[^1] * ms:F4} ms, {(double)bytes / steps:F1} bytes/step");
+
+        RunBake(false);
+        RunBake(true);
+        RunLocate(mesh);
+    }
+
+    private static void RunBake(bool cutHoles)
+    {
+        var (ground, obstacles) = Outlines();
+        const int bakes = 60;
+        var ticks = new long[bakes];
+        for (int i = 0; i < 5; i++) NavMeshBuilder.Bake(ground, obstacles, 0.5f, 0f, cutHoles);
+        for (int i = 0; i < bakes; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            NavMeshBuilder.Bake(ground, obstacles, 0.5f, 0f, cutHoles);
+            ticks[i] = Stopwatch.GetTimestamp() - t0;
+        }
+
+        Array.Sort(ticks);
+        double ms = 1000.0 / Stopwatch.Frequency;
+        Console.WriteLine($"NavMeshBuilder.Bake, same level{(cutHoles ? ", holes cut open" : "")}: median {ticks[bakes / 2] * ms:F3} ms, max {ticks[^1] * ms:F3} ms");
+    }
+
+    // Points spread over the level and beyond it, half of them hugging the mesh's outline where the
+    // containment test does its extra work.
+    private static void RunLocate(NavMeshData mesh)
+    {
+        var rng = new System.Random(7);
+        var points = new Vector3[4096];
+        for (int i = 0; i < points.Length; i++)
+        {
+            var p = new Vector3(rng.NextSingle() * 64 - 32, 0, rng.NextSingle() * 64 - 32);
+            if (i % 2 == 1) p = mesh.ClampToMesh(p);
+            points[i] = p;
+        }
+
+        int found = 0;
+        for (int i = 0; i < points.Length; i++) found += mesh.IsOnMesh(points[i]) ? 1 : 0;
+        const int rounds = 200;
+        long t0 = Stopwatch.GetTimestamp();
+        for (int r = 0; r < rounds; r++)
+            for (int i = 0; i < points.Length; i++) found += mesh.IsOnMesh(points[i]) ? 1 : 0;
+        double ns = (Stopwatch.GetTimestamp() - t0) * 1e9 / Stopwatch.Frequency / (rounds * points.Length);
+        Console.WriteLine($"NavMeshData.IsOnMesh, half the points on the outline: {ns:F1} ns per query ({found / (rounds + 1)} of {points.Length} on the mesh)");
     }
 }

@@ -37,6 +37,7 @@ internal static class WindowRunner
             return h;
         });
         StartSteps.Mark("window begins");
+        ShaderCacheWarmer.BeforeWindow();
         try
         {
             OpenWindow(width, height, o.Msaa, vsync, software);
@@ -52,6 +53,7 @@ internal static class WindowRunner
         }
         _windowOpenAt = SinceStart();
         StartSteps.Mark("window open");
+        ShaderCacheWarmer.WindowOpened(GlNative.Renderer(), _msaa);
         GameHost host = null;
         try
         {
@@ -85,6 +87,7 @@ internal static class WindowRunner
         }
         finally
         {
+            ShaderCacheWarmer.Stop();
             InputBackend.Close();
             Raylib.CloseWindow();
         }
@@ -326,6 +329,7 @@ internal static class WindowRunner
             sw.Restart();
             drawn = FrameProfile.Now();
             Raylib.EndDrawing();
+            if (frame == 1) ShaderCacheWarmer.FirstFrameShown(sw.Elapsed.TotalMilliseconds);
             FrameProfile.AddUp(typeof(Raylib), "end drawing", drawn);
             drawMs += sw.Elapsed.TotalMilliseconds;
             PassTimes.Mark("swap");
@@ -360,6 +364,7 @@ internal static class WindowRunner
         if (stats != null && menuShownAt >= 0)
             Console.Out.WriteLine(FormattableString.Invariant(
                 $"start: window open {_windowOpenAt:F2} s, boot scene built {_bootedAt:F2} s, renderers loaded {_renderersAt:F2} s, first frame shown {firstFrameAt:F2} s, menu fully shown {menuShownAt:F2} s after the process started; {_jittedAtMenu} methods compiled at run time by then"));
+        if (stats != null) ShaderCacheWarmer.PrintSummary(Console.Out);
         stats?.PrintSlowest(Console.Out);
         stats?.PrintOpenings(Console.Out);
         StartSteps.Print(Console.Out);

@@ -302,37 +302,29 @@ public sealed class NavMeshData
         int t = tri, previous = -1;
         for (int guard = 0; guard <= TriangleCount; guard++)
         {
-            int e0 = t * 3;
-            float exitS = float.MaxValue;
-            int exitEdge = -1;
-            for (int k = 0; k < 3; k++)
+            int exitEdge = ExitEdge(t, a, b, previous, Tolerance, out float exitS);
+            bool forced = false;
+            if (exitEdge < 0 && !Contains(t, b))
             {
-                Vector2 p = _verts[_tris[e0 + k]], q = _verts[_tris[NextInTri(e0 + k)]];
-                float fa = Cross(p, q, a), fb = Cross(p, q, b);
-                // Only edges the line moves out through, and never back into the one just left.
-                if (fb >= fa || fb >= -Tolerance * _edgeLen[e0 + k]) continue;
-                if (_nbr[e0 + k] == previous && previous >= 0) continue;
-                float sParam = fa / (fa - fb);
-                bool better = sParam < exitS - 1e-6f
-                    || (sParam <= exitS + 1e-6f && exitEdge >= 0 && _nbr[e0 + exitEdge] < 0 && _nbr[e0 + k] >= 0);
-                if (better)
-                {
-                    exitS = sParam;
-                    exitEdge = k;
-                }
+                // Within the slack of every edge and still off the triangle: past a needle's tip, where floats
+                // cannot even tell the sides of its long edges apart. The line leaves through the edge it
+                // crosses first, however near the end.
+                exitEdge = ExitEdge(t, a, b, previous, float.NegativeInfinity, out exitS);
+                forced = exitEdge >= 0;
             }
 
-            if (exitEdge < 0 || exitS >= 1f)
+            if (exitEdge < 0 || (exitS >= 1f && !forced))
             {
                 end = b;
                 endTri = t;
                 return true;
             }
 
+            int e0 = t * 3;
             int next = _nbr[e0 + exitEdge];
             if (next < 0)
             {
-                end = a + d * MathF.Max(exitS, 0f);
+                end = a + d * Math.Clamp(exitS, 0f, 1f);
                 endTri = t;
                 return false;
             }
@@ -344,6 +336,33 @@ public sealed class NavMeshData
         end = a;
         endTri = tri;
         return false;
+    }
+
+    // The edge of t the line a -> b moves out through first (never back into the triangle just left), with the
+    // crossing's place along the line; only edges that b lies more than slack (a distance) beyond count, and with
+    // a slack of negative infinity every edge the line moves out through.
+    private int ExitEdge(int t, Vector2 a, Vector2 b, int previous, float slack, out float exitS)
+    {
+        int e0 = t * 3;
+        exitS = float.MaxValue;
+        int exitEdge = -1;
+        for (int k = 0; k < 3; k++)
+        {
+            Vector2 p = _verts[_tris[e0 + k]], q = _verts[_tris[NextInTri(e0 + k)]];
+            float fa = Cross(p, q, a), fb = Cross(p, q, b);
+            if (fb >= fa || fb >= -slack * _edgeLen[e0 + k]) continue;
+            if (_nbr[e0 + k] == previous && previous >= 0) continue;
+            float sParam = fa / (fa - fb);
+            bool better = sParam < exitS - 1e-6f
+                || (sParam <= exitS + 1e-6f && exitEdge >= 0 && _nbr[e0 + exitEdge] < 0 && _nbr[e0 + k] >= 0);
+            if (better)
+            {
+                exitS = sParam;
+                exitEdge = k;
+            }
+        }
+
+        return exitEdge;
     }
 
     /// <summary>Length of a polyline given as corners, in the ground plane.</summary>
@@ -381,13 +400,30 @@ public sealed class NavMeshData
         return -1;
     }
 
+    // Within the tolerance of the triangle, not of each edge's line: beyond a needle's sharp tip a point lies
+    // within 0.1 mm of both long lines for up to 12 cm past a tip of a tenth of a degree (over water or into an
+    // obstacle), and a few millimetres past it floats no longer tell the lines' sides apart. A point not clearly
+    // inside (half the tolerance from every line, far above float noise) is judged by its distance to the edges
+    // themselves; one inside that near a line lies as near an edge, so nothing inside is lost.
     private bool Contains(int t, Vector2 p)
     {
         int e = t * 3;
         Vector2 a = _verts[_tris[e]], b = _verts[_tris[e + 1]], c = _verts[_tris[e + 2]];
-        return Cross(a, b, p) >= -Tolerance * _edgeLen[e]
-            && Cross(b, c, p) >= -Tolerance * _edgeLen[e + 1]
-            && Cross(c, a, p) >= -Tolerance * _edgeLen[e + 2];
+        float ab = Cross(a, b, p), slackAb = Tolerance * _edgeLen[e];
+        if (ab < -slackAb) return false;
+        float bc = Cross(b, c, p), slackBc = Tolerance * _edgeLen[e + 1];
+        if (bc < -slackBc) return false;
+        float ca = Cross(c, a, p), slackCa = Tolerance * _edgeLen[e + 2];
+        if (ca < -slackCa) return false;
+        return (ab >= 0.5f * slackAb && bc >= 0.5f * slackBc && ca >= 0.5f * slackCa) || WithinTolerance(a, b, c, p);
+    }
+
+    private static bool WithinTolerance(Vector2 a, Vector2 b, Vector2 c, Vector2 p)
+    {
+        const float t2 = Tolerance * Tolerance;
+        return Vector2.DistanceSquared(ClosestOnSegment(a, b, p), p) <= t2
+            || Vector2.DistanceSquared(ClosestOnSegment(b, c, p), p) <= t2
+            || Vector2.DistanceSquared(ClosestOnSegment(c, a, p), p) <= t2;
     }
 
     /// <summary>

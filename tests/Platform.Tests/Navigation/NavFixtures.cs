@@ -139,6 +139,55 @@ internal static class NavFixtures
         return Clipper.InflatePaths(area, -level.Radius, JoinType.Round, EndType.Polygon, 2.0, 3, 0.02);
     }
 
+    private static readonly float[] TipDistances = [0.005f, 0.01f, 0.023f, 0.05f];
+
+    /// <summary>
+    /// Points 5 mm to 5 cm beyond the sharp tips (under 6 degrees) of the mesh's triangles, straight on from each
+    /// tip, with the triangle they lie beyond: where slack in point location reaches furthest past a triangle.
+    /// </summary>
+    public static IEnumerable<(Vector2 Point, int Triangle)> PastSharpTips(NavMeshData mesh)
+    {
+        float cosSharp = MathF.Cos(6f * MathF.PI / 180f);
+        for (int t = 0; t < mesh.TriangleCount; t++)
+        {
+            mesh.GetTriangle(t, out int a, out int b, out int c);
+            Vector2[] v = [mesh.GetVertex(a), mesh.GetVertex(b), mesh.GetVertex(c)];
+            for (int k = 0; k < 3; k++)
+            {
+                Vector2 tip = v[k], toU = v[(k + 1) % 3] - tip, toW = v[(k + 2) % 3] - tip;
+                if (toU.LengthSquared() < 1e-8f || toW.LengthSquared() < 1e-8f) continue;
+                toU = Vector2.Normalize(toU);
+                toW = Vector2.Normalize(toW);
+                if (Vector2.Dot(toU, toW) < cosSharp) continue;
+                Vector2 on = -Vector2.Normalize(toU + toW);
+                foreach (float s in TipDistances) yield return (tip + on * s, t);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Whether the point lies outside the region and more than 2 mm from its outline (the bake's clean-up and its
+    /// millimetre grid may move the mesh's edges that far; probing 2 mm to either side would jump over a sliver
+    /// of the region narrower than that).
+    /// </summary>
+    public static bool ClearlyOutside(PathsD region, double x, double z)
+    {
+        if (InRegion(region, x, z)) return false;
+        foreach (PathD ring in region)
+        {
+            for (int i = 0; i < ring.Count; i++)
+            {
+                PointD a = ring[i], b = ring[(i + 1) % ring.Count];
+                double dx = b.x - a.x, dz = b.y - a.y, len2 = dx * dx + dz * dz;
+                double t = len2 > 0 ? Math.Clamp(((x - a.x) * dx + (z - a.y) * dz) / len2, 0, 1) : 0;
+                double ex = a.x + t * dx - x, ez = a.y + t * dz - z;
+                if (ex * ex + ez * ez <= 0.002 * 0.002) return false;
+            }
+        }
+
+        return true;
+    }
+
     public static bool InRegion(PathsD region, double x, double z)
     {
         bool inside = false;
