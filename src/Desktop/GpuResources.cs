@@ -146,8 +146,8 @@ internal sealed class ShaderSet
     public void Renew(string dir, ShaderVariant v)
     {
         int i = Array.IndexOf(Variants, v);
-        if (i < 0 || _shaders[i] == null) return;
-        _shaders[i].Unload();
+        if (i < 0) return;
+        _shaders[i]?.Unload();
         _shaders[i] = MeshShader.Load(dir, v.File, v.Cutout, v.Textured);
     }
 

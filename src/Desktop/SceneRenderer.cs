@@ -92,11 +92,12 @@ internal static class SceneRenderer
     }
 
     /// <summary>The loading in steps (a shader or a texture each), to be spread over frames; in order.</summary>
-    public static unsafe List<Action> LoadSteps()
+    /// <param name="compileShaders">False for a shader cache helper, which makes each program when it draws with it.</param>
+    public static unsafe List<Action> LoadSteps(bool compileShaders = true)
     {
         string dir = Path.Combine(AppContext.BaseDirectory, "shaders");
         var shaders = new ShaderSet();
-        var steps = shaders.LoadSteps(dir);
+        var steps = compileShaders ? shaders.LoadSteps(dir) : new List<Action>();
         steps.AddRange(_textures.LoadSteps());
         steps.Add(() =>
         {
@@ -258,7 +259,8 @@ internal static class SceneRenderer
         for (int i = 0; i < _warmUps.Count;)
         {
             int w = _warmUps[i];
-            if (!ShaderCacheWarmer.MayDraw(w))
+            var own = ShaderCacheWarmer.Decide(w);
+            if (own == ShaderCacheWarmer.OwnDraw.Wait)
             {
                 i++;
                 continue;
@@ -266,7 +268,9 @@ internal static class SceneRenderer
             if (!FrameBudget.HasMoreThan(WarmUpStartMs)) break;
             _warmUps.RemoveAt(i);
             long began = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (own == ShaderCacheWarmer.OwnDraw.Compile) ShaderCacheWarmer.Renew(w);
             FrameBudget.Timed(_warmUpTable[w].Run);
+            if (own == ShaderCacheWarmer.OwnDraw.Compile) ShaderCacheWarmer.Renew(w);
             ShaderCacheWarmer.NoteOwnDraw(w, System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalMilliseconds);
         }
         FrameProfile.AddUp(typeof(SceneRenderer), "warm-up draws", start);
