@@ -140,8 +140,8 @@ internal static class SceneRenderer
 
     /// <summary>
     /// Every state a mesh draw can be made in: each shader in both passes, the textured ones with each kind of
-    /// texture a material's can be (and the plain stand-in that shows until it is made), the others with the
-    /// white texture they do not read.
+    /// texture a material's can be (the stand-in shown until it is made is sampled as a tiling one), the others
+    /// with the white texture they do not read.
     /// </summary>
     internal static IEnumerable<MeshDrawState> MeshDrawStates()
     {
@@ -153,7 +153,7 @@ internal static class SceneRenderer
                     yield return new MeshDrawState(shader, transparent, SamplerKind.Plain);
                     continue;
                 }
-                foreach (var kind in new[] { SamplerKind.Plain, SamplerKind.MipmappedRepeat, SamplerKind.MipmappedClamp })
+                foreach (var kind in new[] { SamplerKind.MipmappedRepeat, SamplerKind.MipmappedClamp })
                     yield return new MeshDrawState(shader, transparent, kind);
             }
     }
@@ -202,7 +202,7 @@ internal static class SceneRenderer
         foreach (var state in MeshDrawStates())
         {
             bool common = !state.Transparent && !state.Shader.Cutout && state.Texture != SamplerKind.MipmappedClamp
-                && (state.Texture == SamplerKind.Plain) != state.Shader.Textured;
+                && (state.Texture == SamplerKind.MipmappedRepeat) == state.Shader.Textured;
             if (common) AddState(state);
             else if (state != ShadowState) rest.Add(state);
         }
@@ -411,7 +411,7 @@ internal static class SceneRenderer
                 var shader = ShaderSet.VariantFor(m, cutout: false);
                 var state = new MeshDrawState(shader, m.isTransparent, shader.Textured ? TextureCache.KindOf(m.mainTexture) : SamplerKind.Plain);
                 if (!states.Contains(state)) states.Add(state);
-                if (shader.Textured && !states.Contains(state with { Texture = SamplerKind.Plain })) states.Add(state with { Texture = SamplerKind.Plain });
+                if (shader.Textured && !states.Contains(state with { Texture = SamplerKind.MipmappedRepeat })) states.Add(state with { Texture = SamplerKind.MipmappedRepeat });
             }
             var mesh = r.drawnMesh;
             if (mesh != null && seenMeshes.Add(mesh)) _meshesAhead.Enqueue(mesh);
@@ -923,8 +923,14 @@ internal static class SceneRenderer
     private static void AddStates(HashSet<MeshDrawState> states, in DrawItem item, bool transparent)
     {
         var shader = ShaderSet.VariantFor(item.material, item.cutout);
-        if (shader.Textured) states.Add(new MeshDrawState(shader, transparent, TextureCache.KindOf(item.material.mainTexture)));
-        states.Add(new MeshDrawState(shader, transparent, SamplerKind.Plain));
+        if (!shader.Textured)
+        {
+            states.Add(new MeshDrawState(shader, transparent, SamplerKind.Plain));
+            return;
+        }
+        states.Add(new MeshDrawState(shader, transparent, TextureCache.KindOf(item.material.mainTexture)));
+        // The stand-in shown until the texture is made.
+        states.Add(new MeshDrawState(shader, transparent, SamplerKind.MipmappedRepeat));
     }
 
     /// <summary>The opaque renderers in the order the camera would draw them (without drawing), for checking it.</summary>
