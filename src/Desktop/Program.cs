@@ -25,6 +25,7 @@ internal static class Program
         // Before any other thread exists: the driver's options are set in the C library's environment.
         bool software = !options.Headless && WindowRunner.LikelySoftwareRenderer();
         if (software) DriverOptions.ForSoftwareRenderer();
+        if (!options.Headless) ComposeCache.Prepare();
         // The first thread: what the last start compiled is compiled again ahead of this one's calls.
         if (!options.Headless) StartProfile.Begin();
         // While the window opens and the loading screen shows, the code of the first scenes compiles alongside.

@@ -29,6 +29,7 @@ internal static class WindowRunner
             // Finding the font files reads their metrics: the boot's thread does, not the window's.
             UiFonts.BeginRasterising(new[] { Platform.Font.Bold.path, Platform.Font.Regular.path });
             StartSteps.Mark("boot begins");
+            NativePreload.BootUnderWay();
             var h = GameHost.Start(hostOptions);
             // The loading screen's pictures, drawn while the window may still be opening.
             SpriteRasterizer.BeginAhead(GameObject.FindObjectsOfType<Platform.Image>().Select(i => i.sprite));
@@ -151,6 +152,8 @@ internal static class WindowRunner
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         StartSteps.Mark("raylib loaded");
+        // Mesa's driver loads beside the window library's own start.
+        NativePreload.Begin(software);
         bool want = msaa ?? !software;
         _vsync = vsync;
         InitWindow(width, height, want);
