@@ -64,13 +64,22 @@ internal static class FrameBudget
         int done = 0;
         while (work.Count > 0 && _left > startWithMs(work.Peek()))
         {
-            Start();
-            work.Dequeue()();
-            WaitForGl();
-            Stop();
+            Timed(work.Dequeue());
             done++;
         }
         return done;
+    }
+
+    /// <summary>True while this frame has more than <paramref name="ms"/> of its budget left.</summary>
+    public static bool HasMoreThan(double ms) => _left > ms;
+
+    /// <summary>Does one piece of work, its GL work waited for and counted against the frame's budget.</summary>
+    public static void Timed(Action work)
+    {
+        Start();
+        work();
+        WaitForGl();
+        Stop();
     }
 
     public static void Stop() => _left -= _clock.Elapsed.TotalMilliseconds;

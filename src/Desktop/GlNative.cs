@@ -19,6 +19,7 @@ internal static unsafe class GlNative
     private static delegate* unmanaged<void> _glFinish, _glFlush;
     private static delegate* unmanaged<uint, uint, void> _glBindTexture;
     private static delegate* unmanaged<uint, int, uint, nint, int, void> _glDrawElementsBaseVertex;
+    private static delegate* unmanaged<uint, int, uint, nint, int, uint, void> _glDrawElementsInstancedBaseInstance;
     private static delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> _glTexSubImage2D;
     private static bool _tried;
 
@@ -37,6 +38,7 @@ internal static unsafe class GlNative
             _glFlush = (delegate* unmanaged<void>)Export(lib, "glFlush");
             _glBindTexture = (delegate* unmanaged<uint, uint, void>)Export(lib, "glBindTexture");
             _glDrawElementsBaseVertex = (delegate* unmanaged<uint, int, uint, nint, int, void>)Export(lib, "glDrawElementsBaseVertex");
+            _glDrawElementsInstancedBaseInstance = (delegate* unmanaged<uint, int, uint, nint, int, uint, void>)Export(lib, "glDrawElementsInstancedBaseInstance");
             _glTexSubImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)Export(lib, "glTexSubImage2D");
             break;
         }
@@ -87,6 +89,28 @@ internal static unsafe class GlNative
         Bind();
         const uint Triangles = 0x0004, UnsignedShort = 0x1403;
         _glDrawElementsBaseVertex(Triangles, indices, UnsignedShort, first * sizeof(ushort), baseVertex);
+    }
+
+    /// <summary>True when <see cref="DrawInstanced"/> can start at an instance other than the first.</summary>
+    public static bool CanDrawBaseInstance
+    {
+        get
+        {
+            Bind();
+            return _glDrawElementsInstancedBaseInstance != null;
+        }
+    }
+
+    /// <summary>
+    /// Draws <paramref name="indices"/> 16-bit indices of the bound element buffer once for each of
+    /// <paramref name="instances"/> instances, the per-instance attributes read from instance
+    /// <paramref name="firstInstance"/> on.
+    /// </summary>
+    public static void DrawInstanced(int indices, int instances, int firstInstance)
+    {
+        Bind();
+        const uint Triangles = 0x0004, UnsignedShort = 0x1403;
+        _glDrawElementsInstancedBaseInstance(Triangles, indices, UnsignedShort, 0, instances, (uint)firstInstance);
     }
 
     /// <summary>Waits until the GL has carried out every command given so far.</summary>

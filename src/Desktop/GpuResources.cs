@@ -141,6 +141,16 @@ internal sealed class ShaderSet
         return steps;
     }
 
+    /// <summary>Variant <paramref name="v"/> made again from its source: a new program that has compiled nothing yet
+    /// (see <see cref="ShaderCacheWarmer"/>).</summary>
+    public void Renew(string dir, ShaderVariant v)
+    {
+        int i = Array.IndexOf(Variants, v);
+        if (i < 0 || _shaders[i] == null) return;
+        _shaders[i].Unload();
+        _shaders[i] = MeshShader.Load(dir, v.File, v.Cutout, v.Textured);
+    }
+
     public MeshShader Get(ShaderVariant v)
     {
         int i = Array.IndexOf(Variants, v);

@@ -31,16 +31,30 @@ internal static class ParticleRenderer
         System.Runtime.InteropServices.Marshal.Copy((IntPtr)image.Data, soft, 0, soft.Length);
         Raylib.UnloadImage(image);
         _soft = TextureCache.UploadMipmapped(TextureGenerator.WithMipmaps(soft, 64), 64, TextureWrap.Repeat);
+        LoadShader();
+        _quad = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        UnitQuad(ref _quad);
+        _buffer = Rlgl.LoadVertexBuffer(null, 0, true);
+        _loaded = true;
+    }
+
+    private static void LoadShader()
+    {
         string dir = Path.Combine(AppContext.BaseDirectory, "shaders");
         _shader = Raylib.LoadShaderFromMemory(File.ReadAllText(Path.Combine(dir, "particle.vs")), File.ReadAllText(Path.Combine(dir, "particle.fs")));
         _viewProj = Raylib.GetShaderLocation(_shader, "u_viewProj");
         _right = Raylib.GetShaderLocation(_shader, "u_right");
         _up = Raylib.GetShaderLocation(_shader, "u_up");
         _sampler = Raylib.GetShaderLocation(_shader, "texture0");
-        _quad = Raylib.GenMeshPlane(1f, 1f, 1, 1);
-        UnitQuad(ref _quad);
-        _buffer = Rlgl.LoadVertexBuffer(null, 0, true);
-        _loaded = true;
+    }
+
+    /// <summary>The shader made again from its source: a new program that has compiled nothing yet (see
+    /// <see cref="ShaderCacheWarmer"/>).</summary>
+    public static void RenewShader()
+    {
+        if (!_loaded) return;
+        Raylib.UnloadShader(_shader);
+        LoadShader();
     }
 
     /// <summary>The generated plane lies in x,z; the particle shader wants its corners in x,y.</summary>
@@ -114,13 +128,16 @@ internal static class ParticleRenderer
     /// <summary>The quad once for each of <paramref name="count"/> particles from <paramref name="first"/> on.</summary>
     private static unsafe void DrawInstances(int first, int count)
     {
+        // Fixed offsets and a first instance, as the meshes' draws (see SceneRenderer.Draw).
+        bool based = GlNative.CanDrawBaseInstance;
         for (uint k = 0; k < 3; k++)
         {
-            Rlgl.SetVertexAttribute(8 + k, 4, GlNative.Float, false, Stride, first * Stride + (int)k * 16);
+            Rlgl.SetVertexAttribute(8 + k, 4, GlNative.Float, false, Stride, (based ? 0 : first * Stride) + (int)k * 16);
             Rlgl.EnableVertexAttribute(8 + k);
             Rlgl.SetVertexAttributeDivisor(8 + k, 1);
         }
-        Rlgl.DrawVertexArrayElementsInstanced(0, _quad.TriangleCount * 3, null, count);
+        if (based) GlNative.DrawInstanced(_quad.TriangleCount * 3, count, first);
+        else Rlgl.DrawVertexArrayElementsInstanced(0, _quad.TriangleCount * 3, null, count);
     }
 
     /// <summary>Leaves the GL as the other passes expect it: alpha blending, depth written, nothing bound.</summary>

@@ -11,6 +11,8 @@ internal static class Program
         if (args.Length > 0 && args[0] == "save") return SaveCommand.Run(args, Console.OpenStandardInput(), Console.Out, Console.Error);
         if (args.Length > 0 && args[0] == "balance") return BalanceCommand.Run(args, Console.Out, Console.Error);
         if (args.Length > 0 && args[0] == "soak") return SoakCommand.Run(args, Console.Out, Console.Error);
+        // A helper that fills the driver's shader cache for the game that started it (not for players).
+        if (args.Length > 0 && args[0] == ShaderCacheWarmer.Option) return ShaderCacheWarmer.RunSlice(args);
 
         var options = CommandLine.Parse(args, DemoScenes.All.Keys.ToArray(), out string error);
         if (options == null)
@@ -23,6 +25,7 @@ internal static class Program
         // Before any other thread exists: the driver's options are set in the C library's environment.
         bool software = !options.Headless && WindowRunner.LikelySoftwareRenderer();
         if (software) DriverOptions.ForSoftwareRenderer();
+        if (!options.Headless) ComposeCache.Prepare();
         // The first thread: what the last start compiled is compiled again ahead of this one's calls.
         if (!options.Headless) StartProfile.Begin();
         // While the window opens and the loading screen shows, the code of the first scenes compiles alongside.

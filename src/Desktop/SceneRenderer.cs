@@ -109,7 +109,23 @@ internal static class SceneRenderer
         return steps;
     }
 
-    private static readonly Queue<Action> _warmUps = new();
+    /// <summary>
+    /// One warm-up: what it does; the GL program it draws with (null: it only runs code), which a helper process
+    /// drawing it ahead into the driver's shader cache makes anew with <paramref name="Renew"/> before it (null:
+    /// raylib's own, which cannot be made anew; see <see cref="ShaderCacheWarmer"/>); the mesh state it warms.
+    /// </summary>
+    internal readonly record struct WarmUp(string Name, Action Run, string Program, Action Renew, MeshDrawState? State = null)
+    {
+        public bool Draws => Program != null;
+    }
+
+    // Every warm-up, in a fixed order (a helper process builds the same table and draws its share by index), and
+    // the indices of those still to do, in the order they are done.
+    private static readonly List<WarmUp> _warmUpTable = new();
+    private static readonly List<int> _warmUps = new();
+
+    /// <summary>The warm-ups in their fixed order; empty until the scene's shaders are loaded.</summary>
+    internal static IReadOnlyList<WarmUp> WarmUpTable => _warmUpTable;
 
     /// <summary>
     /// A warm-up draw starts only with this much of the frame's budget left: the first draw in a new state costs a
@@ -149,45 +165,80 @@ internal static class SceneRenderer
     /// </summary>
     private static void QueueWarmUps()
     {
+        _warmUpTable.Clear();
         _warmUps.Clear();
         _warmUpOf.Clear();
+        _warmUpTable.AddRange(BuildWarmUps());
+        for (int i = 0; i < _warmUpTable.Count; i++)
+        {
+            _warmUps.Add(i);
+            if (_warmUpTable[i].State is { } state) _warmUpOf[state] = i;
+        }
+    }
+
+    /// <summary>The warm-up table in its fixed order (nothing drawn or loaded: the draws run later).</summary>
+    internal static List<WarmUp> BuildWarmUps()
+    {
+        var table = new List<WarmUp>();
+        string dir = Path.Combine(AppContext.BaseDirectory, "shaders");
+        void Add(WarmUp w) => table.Add(w);
+        void AddState(MeshDrawState state) => table.Add(new WarmUp(state.ToString(),
+            () => WarmDraw(_shaders.Get(state.Shader), state.Transparent, _textures.Representative(state.Texture)),
+            "mesh " + state.Shader, () => _shaders.Renew(dir, state.Shader), state));
+        void AddInterface(bool depthTested)
+        {
+            var items = UiRenderer.WarmUps(depthTested);
+            for (int i = 0; i < items.Count; i++)
+            {
+                int shader = items[i].Shader;
+                table.Add(new WarmUp("interface " + (depthTested ? "depth-tested " : "") + i, items[i].Draw, InterfaceProgram + shader, () => UiBatch.RenewShader(shader)));
+            }
+        }
         // Without a shader cache each one takes a software rasteriser 100 ms or more, more than the loading screen
         // holds: the commonest go first (plain opaque surfaces, the shadows, the overlays, particles), and the
         // content built ahead moves its own to the front (see PreferWarmUps).
         var rest = new List<MeshDrawState>();
         foreach (var state in MeshDrawStates())
         {
-            _warmUpOf[state] = () => WarmDraw(_shaders.Get(state.Shader), state.Transparent, _textures.Representative(state.Texture));
             bool common = !state.Transparent && !state.Shader.Cutout && state.Texture != SamplerKind.MipmappedClamp
                 && (state.Texture == SamplerKind.Plain) != state.Shader.Textured;
-            if (common) _warmUps.Enqueue(_warmUpOf[state]);
+            if (common) AddState(state);
             else if (state != ShadowState) rest.Add(state);
         }
-        _warmUps.Enqueue(_warmUpOf[ShadowState]);
-        foreach (var item in UiRenderer.WarmUps(depthTested: false)) _warmUps.Enqueue(item);
-        _warmUps.Enqueue(() => WarmSky(opaque: true));
-        foreach (bool additive in new[] { false, true }) _warmUps.Enqueue(() => ParticleRenderer.WarmDraw(additive));
-        foreach (var state in rest) _warmUps.Enqueue(_warmUpOf[state]);
-        foreach (var item in UiRenderer.WarmUps(depthTested: true)) _warmUps.Enqueue(item);
-        _warmUps.Enqueue(() => WarmSky(opaque: false));
+        AddState(ShadowState);
+        AddInterface(depthTested: false);
+        Add(new WarmUp("sky opaque", () => WarmSky(opaque: true), RaylibProgram, null));
+        foreach (bool additive in new[] { false, true })
+            Add(new WarmUp(additive ? "particles additive" : "particles blended", () => ParticleRenderer.WarmDraw(additive), "particles", ParticleRenderer.RenewShader));
+        foreach (var state in rest) AddState(state);
+        AddInterface(depthTested: true);
+        Add(new WarmUp("sky blended", () => WarmSky(opaque: false), RaylibProgram, null));
         // The first bake of a navigation mesh runs code nothing has run yet.
-        _warmUps.Enqueue(() => NavMeshBuilder.Bake(new[] { NavMeshBuilder.Rectangle(Vector2.Zero, new Vector2(8f, 8f)) },
-            new[] { NavMeshBuilder.Circle(Vector2.Zero, 1f, 10) }, 0.4f));
+        Add(new WarmUp("navigation bake", () => NavMeshBuilder.Bake(new[] { NavMeshBuilder.Rectangle(Vector2.Zero, new Vector2(8f, 8f)) },
+            new[] { NavMeshBuilder.Circle(Vector2.Zero, 1f, 10) }, 0.4f), null, null));
+        return table;
     }
 
-    private static readonly Dictionary<MeshDrawState, Action> _warmUpOf = new();
+    /// <summary>The start of the interface programs' names.</summary>
+    internal const string InterfaceProgram = "interface ";
+
+    /// <summary>The program of raylib's own batch (the sky's gradient).</summary>
+    internal const string RaylibProgram = "raylib";
+
+    private static readonly Dictionary<MeshDrawState, int> _warmUpOf = new();
 
     /// <summary>Moves the warm-up draws of <paramref name="states"/> still to do to the front of the queue, in their order.</summary>
     private static void PreferWarmUps(List<MeshDrawState> states)
     {
         if (_warmUps.Count == 0 || states.Count == 0) return;
-        var queued = _warmUps.ToArray();
-        var pending = new HashSet<Action>(queued, ReferenceEqualityComparer.Instance);
-        _warmUps.Clear();
+        var pending = new HashSet<int>(_warmUps);
+        var order = new List<int>(_warmUps.Count);
         foreach (var s in states)
-            if (_warmUpOf.TryGetValue(s, out var a) && pending.Remove(a)) _warmUps.Enqueue(a);
-        foreach (var a in queued)
-            if (pending.Contains(a)) _warmUps.Enqueue(a);
+            if (_warmUpOf.TryGetValue(s, out int w) && pending.Remove(w)) order.Add(w);
+        foreach (int w in _warmUps)
+            if (pending.Contains(w)) order.Add(w);
+        _warmUps.Clear();
+        _warmUps.AddRange(order);
     }
 
     /// <summary>Warm-up draws still to do.</summary>
@@ -196,12 +247,28 @@ internal static class SceneRenderer
     /// <summary>
     /// Does warm-up items while the frame's budget has room for one, each with the GL work it queued waited for and
     /// counted; at the start of the frame, before anything of it is drawn (the frame's clear wipes the specks).
+    /// One that a helper process is still drawing into the shader cache waits for it, and the next ones go first:
+    /// drawn here after the helper, it is a quick load from the cache instead of a compile.
     /// </summary>
     public static void WarmStep()
     {
         if (_warmUps.Count == 0) return;
         long start = FrameProfile.Now();
-        FrameBudget.Run(_warmUps, WarmUpStartMs);
+        if (ShaderCacheWarmer.InterfaceRenewDue && FrameBudget.HasMoreThan(WarmUpStartMs)) FrameBudget.Timed(ShaderCacheWarmer.RenewInterface);
+        for (int i = 0; i < _warmUps.Count;)
+        {
+            int w = _warmUps[i];
+            if (!ShaderCacheWarmer.MayDraw(w))
+            {
+                i++;
+                continue;
+            }
+            if (!FrameBudget.HasMoreThan(WarmUpStartMs)) break;
+            _warmUps.RemoveAt(i);
+            long began = System.Diagnostics.Stopwatch.GetTimestamp();
+            FrameBudget.Timed(_warmUpTable[w].Run);
+            ShaderCacheWarmer.NoteOwnDraw(w, System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalMilliseconds);
+        }
         FrameProfile.AddUp(typeof(SceneRenderer), "warm-up draws", start);
     }
 
@@ -265,6 +332,7 @@ internal static class SceneRenderer
     {
         if (!_loaded) return;
         _warmUps.Clear();
+        _warmUpTable.Clear();
         _warmUpOf.Clear();
         _meshesAhead.Clear();
         _texturesAhead.Clear();
@@ -945,7 +1013,11 @@ internal static class SceneRenderer
 
         Rlgl.EnableVertexArray(gpu.Vao);
         Rlgl.EnableVertexBuffer(_instanceBuffer);
-        int baseOffset = firstInstance * InstanceStride;
+        // The attributes always point at the buffer's start and the draw says where its instances begin: a
+        // software rasteriser compiles its vertex code for the attributes' offsets, and an offset per run would
+        // have it compile again for every new one (40 to 90 ms each, through a level's first minutes).
+        bool based = GlNative.CanDrawBaseInstance;
+        int baseOffset = based ? 0 : firstInstance * InstanceStride;
         for (uint k = 0; k < 8; k++)
         {
             uint loc = 8 + k;
@@ -955,7 +1027,8 @@ internal static class SceneRenderer
         }
         unsafe
         {
-            Rlgl.DrawVertexArrayElementsInstanced(0, gpu.IndexCount, null, count);
+            if (based) GlNative.DrawInstanced(gpu.IndexCount, count, firstInstance);
+            else Rlgl.DrawVertexArrayElementsInstanced(0, gpu.IndexCount, null, count);
         }
         DrawCalls++;
         Triangles += gpu.IndexCount / 3 * count;

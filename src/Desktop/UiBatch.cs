@@ -60,17 +60,7 @@ internal static class UiBatch
     public static unsafe void Load()
     {
         if (_loaded) return;
-        string dir = Path.Combine(AppContext.BaseDirectory, "shaders");
-        string vs = File.ReadAllText(Path.Combine(dir, "ui.vs"));
-        string text = File.ReadAllText(Path.Combine(dir, "ui-text.fs"));
-        for (int i = 0; i < Shaders; i++)
-        {
-            string fs = i == 0 ? File.ReadAllText(Path.Combine(dir, "ui.fs"))
-                : text.Replace("#version 330\n", "#version 330\n" + ((i & 1) != 0 ? "#define SHADOW\n" : "") + ((i & 2) != 0 ? "#define OUTLINE\n" : ""));
-            _shaders[i] = Raylib.LoadShaderFromMemory(vs, fs);
-            _screen[i] = Raylib.GetShaderLocation(_shaders[i], "u_screen");
-            _sampler[i] = Raylib.GetShaderLocation(_shaders[i], "texture0");
-        }
+        for (int i = 0; i < Shaders; i++) LoadShader(i);
         var indices = new ushort[MaxQuads * 6];
         for (int q = 0; q < MaxQuads; q++)
         {
@@ -98,6 +88,27 @@ internal static class UiBatch
         fixed (ushort* p = indices) _ebo = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false);
         Rlgl.DisableVertexArray();
         _loaded = true;
+    }
+
+    private static void LoadShader(int i)
+    {
+        string dir = Path.Combine(AppContext.BaseDirectory, "shaders");
+        string vs = File.ReadAllText(Path.Combine(dir, "ui.vs"));
+        string fs = i == 0 ? File.ReadAllText(Path.Combine(dir, "ui.fs"))
+            : File.ReadAllText(Path.Combine(dir, "ui-text.fs"))
+                .Replace("#version 330\n", "#version 330\n" + ((i & 1) != 0 ? "#define SHADOW\n" : "") + ((i & 2) != 0 ? "#define OUTLINE\n" : ""));
+        _shaders[i] = Raylib.LoadShaderFromMemory(vs, fs);
+        _screen[i] = Raylib.GetShaderLocation(_shaders[i], "u_screen");
+        _sampler[i] = Raylib.GetShaderLocation(_shaders[i], "texture0");
+    }
+
+    /// <summary>Shader <paramref name="i"/> made again from its source: a new program that has compiled nothing yet
+    /// (see <see cref="ShaderCacheWarmer"/>).</summary>
+    public static void RenewShader(int i)
+    {
+        if (!_loaded) return;
+        Raylib.UnloadShader(_shaders[i]);
+        LoadShader(i);
     }
 
     public static void Unload()

@@ -87,9 +87,9 @@ internal static class UiRenderer
     /// on the atlas and on a font's own large atlas; the overlays' (<paramref name="depthTested"/> false) or those of
     /// the world-space labels the scene hides.
     /// </summary>
-    public static List<Action> WarmUps(bool depthTested)
+    public static List<(int Shader, Action Draw)> WarmUps(bool depthTested)
     {
-        var items = new List<Action>();
+        var items = new List<(int, Action)>();
         for (int shader = 0; shader < UiBatch.ShaderCount; shader++)
         {
             var kinds = shader == 0
@@ -99,7 +99,7 @@ internal static class UiRenderer
             {
                 int s = shader;
                 var k = kind;
-                items.Add(() => UiBatch.WarmDraw(s, depthTested, TextureOf(k), Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+                items.Add((s, () => UiBatch.WarmDraw(s, depthTested, TextureOf(k), Raylib.GetScreenWidth(), Raylib.GetScreenHeight())));
             }
         }
         return items;

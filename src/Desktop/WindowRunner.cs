@@ -29,6 +29,7 @@ internal static class WindowRunner
             // Finding the font files reads their metrics: the boot's thread does, not the window's.
             UiFonts.BeginRasterising(new[] { Platform.Font.Bold.path, Platform.Font.Regular.path });
             StartSteps.Mark("boot begins");
+            NativePreload.BootUnderWay();
             var h = GameHost.Start(hostOptions);
             // The loading screen's pictures, drawn while the window may still be opening.
             SpriteRasterizer.BeginAhead(GameObject.FindObjectsOfType<Platform.Image>().Select(i => i.sprite));
@@ -36,6 +37,7 @@ internal static class WindowRunner
             return h;
         });
         StartSteps.Mark("window begins");
+        ShaderCacheWarmer.BeforeWindow();
         try
         {
             OpenWindow(width, height, o.Msaa, vsync, software);
@@ -51,6 +53,7 @@ internal static class WindowRunner
         }
         _windowOpenAt = SinceStart();
         StartSteps.Mark("window open");
+        ShaderCacheWarmer.WindowOpened(GlNative.Renderer(), _msaa);
         GameHost host = null;
         try
         {
@@ -84,6 +87,7 @@ internal static class WindowRunner
         }
         finally
         {
+            ShaderCacheWarmer.Stop();
             InputBackend.Close();
             Raylib.CloseWindow();
         }
@@ -148,6 +152,8 @@ internal static class WindowRunner
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         StartSteps.Mark("raylib loaded");
+        // Mesa's driver loads beside the window library's own start.
+        NativePreload.Begin(software);
         bool want = msaa ?? !software;
         _vsync = vsync;
         InitWindow(width, height, want);
@@ -323,6 +329,7 @@ internal static class WindowRunner
             sw.Restart();
             drawn = FrameProfile.Now();
             Raylib.EndDrawing();
+            if (frame == 1) ShaderCacheWarmer.FirstFrameShown(sw.Elapsed.TotalMilliseconds);
             FrameProfile.AddUp(typeof(Raylib), "end drawing", drawn);
             drawMs += sw.Elapsed.TotalMilliseconds;
             PassTimes.Mark("swap");
@@ -357,6 +364,7 @@ internal static class WindowRunner
         if (stats != null && menuShownAt >= 0)
             Console.Out.WriteLine(FormattableString.Invariant(
                 $"start: window open {_windowOpenAt:F2} s, boot scene built {_bootedAt:F2} s, renderers loaded {_renderersAt:F2} s, first frame shown {firstFrameAt:F2} s, menu fully shown {menuShownAt:F2} s after the process started; {_jittedAtMenu} methods compiled at run time by then"));
+        if (stats != null) ShaderCacheWarmer.PrintSummary(Console.Out);
         stats?.PrintSlowest(Console.Out);
         stats?.PrintOpenings(Console.Out);
         StartSteps.Print(Console.Out);

@@ -31,6 +31,13 @@ internal static class ExecutableRunner
         }
     }
 
+    private static readonly Lazy<string> SharedShaderCache = new(() =>
+    {
+        var dir = new TestDataDir("shader-cache");
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => dir.Dispose();
+        return dir.Path;
+    });
+
     public static Result Run(TimeSpan timeout, params string[] args) => Run(timeout, null, args);
 
     /// <summary>Runs with <paramref name="environment"/> changes (a null value removes the variable).</summary>
@@ -75,6 +82,9 @@ internal static class ExecutableRunner
         psi.Environment["HOME"] = home.Path;
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(home.Path, "data");
         psi.Environment["XDG_CACHE_HOME"] = Path.Combine(home.Path, "cache");
+        // One driver shader cache for all the children of this test run, never the player's: after the first
+        // child the others find their shaders compiled (and start no helpers to compile them), as a second start does.
+        psi.Environment["MESA_SHADER_CACHE_DIR"] = SharedShaderCache.Value;
         psi.Environment["DOTNET_CLI_HOME"] = home.Path;
         if (environment != null)
             foreach (var (k, v) in environment)
