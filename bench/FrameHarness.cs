@@ -14,7 +14,7 @@ public static class FrameHarness
         long TotalBytes, int AllocatingFrames, long LargestFrameBytes);
 
     /// <summary>Set BENCH_ALLOC_FRAMES=N to list the first N allocating frames (frame number and bytes).</summary>
-    private static readonly int ListAllocating =
+    internal static readonly int ListAllocating =
         int.TryParse(Environment.GetEnvironmentVariable("BENCH_ALLOC_FRAMES"), out int n) ? n : 0;
 
     public static Result Run(string name, Action build, int frames, int warmup = 120, float dt = 1f / 60f, Action perFrame = null)

@@ -135,6 +135,7 @@ public static class Scenarios
             long walkBytes = 0, buyBytes = 0;
             int walkFrames = 0, buyFrames = 0, walkAllocating = 0, purchases = 0, after = 0, standFrames = 0;
             int lastBought = StandardAssets.SA.SaveData.totalSphereBought + StandardAssets.SA.SaveData.bridge;
+            var listed = new List<string>(FrameHarness.ListAllocating);
             for (int i = 0; i < frames && StandardAssets.SA.IsGame; i++)
             {
                 // The bot's thinking is the driver's, not the game's: the figures are the frame's own.
@@ -163,12 +164,14 @@ public static class Scenarios
                     walkFrames++;
                     walkBytes += b;
                     if (b > 0) walkAllocating++;
+                    if (b > 0 && listed.Count < FrameHarness.ListAllocating) listed.Add($"{i}: {b} B");
                 }
                 lastBought = bought;
             }
             times.Sort();
             Console.WriteLine($"world: level 1 walked and bought{(creatures ? ", creatures" : ", no creatures")}  frames {times.Count,6}  median {times[times.Count / 2],8:F4} ms  p95 {times[(int)(times.Count * 0.95)],8:F4} ms");
             Console.WriteLine($"  {purchases} purchases; walking frames {walkFrames}: {(walkFrames == 0 ? 0 : (double)walkBytes / walkFrames):F1} B/frame ({walkAllocating} allocating); purchase frames {buyFrames}: {(buyFrames == 0 ? 0 : (double)buyBytes / buyFrames):F1} B/frame; {standFrames} frames at the weapon stand");
+            if (listed.Count > 0) Console.WriteLine("  allocating walking frames: " + string.Join(", ", listed));
         }
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }

@@ -7,7 +7,7 @@
 public class WeaponController : Behaviour
 {
     /// <summary>Starting size of the target search's buffer; it grows whenever a search fills it.</summary>
-    public const int MaxTargets = 64;
+    public const int MaxTargets = 128;
 
     public WeaponType defaultWeaponType;
     public Weapon currentWeapon;

@@ -1,5 +1,3 @@
-using System.Collections;
-
 /// <summary>
 /// Brings creatures into the level while the player is outside the life spheres: one every
 /// <see cref="spawnTime"/> seconds, one at once whenever none is counted, at most 13 counted at a time, in waves of
@@ -48,6 +46,7 @@ public class EnemySpawner : Behaviour
         _onEnter = OnEnterSphere;
         _onExit = OnExitSphere;
         _onDied = OnEnemyDied;
+        _countdowns.Add(new EnemySpawnerCountdown(this));
     }
 
     public override void OnEnable()
@@ -81,7 +80,7 @@ public class EnemySpawner : Behaviour
         inSphere = false;
         if (enemyCount == 0) SpawnRandom();
         if (SA.SaveData.weaponLimit > 3) spawnTime = 1f;
-        StartCoroutine(EnemySpawnerCountdown());
+        StartCountdown();
     }
 
     public void OnEnterSphere()
@@ -90,22 +89,62 @@ public class EnemySpawner : Behaviour
         canSpawn = true;
     }
 
-    private IEnumerator EnemySpawnerCountdown()
+    // A countdown starts at every exit from a sphere; a quick exit, entry and exit can leave two running at once,
+    // each spawning. Finished ones are started again, so leaving a sphere allocates nothing.
+    private readonly List<EnemySpawnerCountdown> _countdowns = new(2);
+
+    private void StartCountdown()
     {
-        while (!inSphere)
-        {
-            float elapsed = 0f;
-            while (elapsed < spawnTime && !inSphere)
+        EnemySpawnerCountdown free = null;
+        foreach (var c in _countdowns)
+            if (!c.IsRunning)
             {
-                elapsed += Time.deltaTime;
-                if (enemyCount == 0)
-                {
-                    SpawnRandom();
-                    elapsed = 0f;
-                }
-                yield return null;
+                free = c;
+                break;
             }
-            if (!inSphere) SpawnRandom();
+        if (free == null)
+        {
+            free = new EnemySpawnerCountdown(this);
+            _countdowns.Add(free);
+        }
+        StartRoutine(free);
+    }
+
+    /// <summary>While the player is outside: a spawn every <see cref="spawnTime"/> seconds, and one at once whenever
+    /// none is counted, one step a frame.</summary>
+    private sealed class EnemySpawnerCountdown : ReusableRoutine
+    {
+        private readonly EnemySpawner _s;
+        private float _elapsed;
+        private bool _counting;
+
+        public EnemySpawnerCountdown(EnemySpawner spawner) => _s = spawner;
+
+        public override void Reset() => _counting = false;
+
+        public override bool MoveNext()
+        {
+            while (true)
+            {
+                if (!_counting)
+                {
+                    if (_s.inSphere) return false;
+                    _elapsed = 0f;
+                    _counting = true;
+                }
+                if (_elapsed < _s.spawnTime && !_s.inSphere)
+                {
+                    _elapsed += Time.deltaTime;
+                    if (_s.enemyCount == 0)
+                    {
+                        _s.SpawnRandom();
+                        _elapsed = 0f;
+                    }
+                    return true;
+                }
+                _counting = false;
+                if (!_s.inSphere) _s.SpawnRandom();
+            }
         }
     }
 

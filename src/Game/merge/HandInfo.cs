@@ -27,10 +27,21 @@ public class HandInfo : Behaviour
         var w = wm.weapons[gun];
         if (nameText != null) nameText.text = w.weaponName;
         if (levelText != null) levelText.text = gun == d.weaponLimit ? MergeHandler.MaxLevelText : w.weaponType.Level;
-        if (statsText != null)
+        if (statsText != null) statsText.text = Stats(gun, w);
+    }
+
+    // The catalogue is fixed: each weapon's figures are written once, not at every visit to the stand.
+    private string[] _stats;
+
+    private string Stats(int gun, Weapon w)
+    {
+        var count = WeaponManager.instance.weapons.Count;
+        if (_stats == null || _stats.Length != count) _stats = new string[count];
+        if (_stats[gun] == null)
         {
             var inv = CultureInfo.InvariantCulture;
-            statsText.text = "DMG " + w.damage.ToString("0", inv) + "   RANGE " + w.range.ToString("0.#", inv) + " m";
+            _stats[gun] = "DMG " + w.damage.ToString("0", inv) + "   RANGE " + w.range.ToString("0.#", inv) + " m";
         }
+        return _stats[gun];
     }
 }

@@ -1,5 +1,3 @@
-using System.Collections;
-
 /// <summary>
 /// A fill-to-buy pad. While the player stands on it the fill runs over <see cref="fillTime"/> and then the pad
 /// does its job: an expand pad buys its sphere's next stage, a bridge pad the bridge, a weapon-stand pad opens
@@ -34,6 +32,8 @@ public class FillAndDo : Behaviour
     public float FillProgress => isFilling && fillTime > 0f ? Math.Clamp(_elapsed / fillTime, 0f, 1f) : 0f;
 
     private float _elapsed;
+
+    public override void Awake() => _fillRoutine = new FillImageOverTime(this);
 
     public override void Start()
     {
@@ -74,7 +74,7 @@ public class FillAndDo : Behaviour
     private void EaseTo(float target)
     {
         if (MathF.Abs(fillImage.fillAmount - target) < 1e-4f && !Tweens.IsTweening(fillImage)) return;
-        fillImage.DOFillAmount(target, 1f);
+        fillImage.DOFillAmount(target, 1f).SetRecyclable();
     }
 
     public void FillNotBoughtBridge()
@@ -109,7 +109,7 @@ public class FillAndDo : Behaviour
         }
         isFilling = true;
         StopAllCoroutines();
-        StartCoroutine(FillImageOverTime());
+        StartRoutine(_fillRoutine ??= new FillImageOverTime(this));
     }
 
     public override void OnTriggerExit(Collider other)
@@ -119,49 +119,75 @@ public class FillAndDo : Behaviour
         ResetFill();
     }
 
-    private IEnumerator FillImageOverTime()
+    // The fill runs on every visit to the pad: one routine object, started again each time, allocates nothing.
+    private FillImageOverTime _fillRoutine;
+
+    /// <summary>The fill routine, one step a frame, from elapsed 0: the purchase comes one frame after the fill is full.</summary>
+    private sealed class FillImageOverTime : ReusableRoutine
+    {
+        private readonly FillAndDo _pad;
+        private bool _begun;
+
+        public FillImageOverTime(FillAndDo pad) => _pad = pad;
+
+        public override void Reset() => _begun = false;
+
+        public override bool MoveNext()
+        {
+            if (!_begun)
+            {
+                _begun = true;
+                _pad.BeginFill();
+            }
+            return _pad.FillStep();
+        }
+    }
+
+    private void BeginFill()
     {
         _elapsed = 0f;
         // The credit's redraw may still be easing the fill; from here the routine alone sets it.
         if (fillImage != null) Tweens.Kill(fillImage);
-        while (true)
+    }
+
+    /// <summary>One step of the fill; false when the routine ends.</summary>
+    private bool FillStep()
+    {
+        if (_elapsed >= fillTime)
         {
-            if (_elapsed >= fillTime)
-            {
-                if (!isFilling)
-                {
-                    ResetFill();
-                    yield break;
-                }
-                if (isWeaponStand) WeaponStandOn();
-                else if (isExpandZone && sphereController != null) sphereController.BuySphere();
-                else if (isBridge && bridgeHandler != null) bridgeHandler.BuyBridge();
-                else yield break;
-                isFilling = false;
-                if (fillImage != null)
-                {
-                    Tweens.Kill(fillImage);
-                    fillImage.fillAmount = 0f;
-                }
-                yield break;
-            }
             if (!isFilling)
             {
                 ResetFill();
-                yield break;
+                return false;
             }
-            _elapsed += Time.deltaTime;
-            float t = Math.Clamp(_elapsed / fillTime, 0f, 1f);
-            float fill = t;
-            if (isExpandZone && sphereController != null && sphereController.state != 1)
+            if (isWeaponStand) WeaponStandOn();
+            else if (isExpandZone && sphereController != null) sphereController.BuySphere();
+            else if (isBridge && bridgeHandler != null) bridgeHandler.BuyBridge();
+            else return false;
+            isFilling = false;
+            if (fillImage != null)
             {
-                int price = sphereController.GetPrice();
-                float a = price == 0 ? 0f : (float)SA.SaveData.spentMoney / price;
-                fill = a + (1f - a) * t;
+                Tweens.Kill(fillImage);
+                fillImage.fillAmount = 0f;
             }
-            if (fillImage != null) fillImage.fillAmount = fill;
-            yield return null;
+            return false;
         }
+        if (!isFilling)
+        {
+            ResetFill();
+            return false;
+        }
+        _elapsed += Time.deltaTime;
+        float t = Math.Clamp(_elapsed / fillTime, 0f, 1f);
+        float fill = t;
+        if (isExpandZone && sphereController != null && sphereController.state != 1)
+        {
+            int price = sphereController.GetPrice();
+            float a = price == 0 ? 0f : (float)SA.SaveData.spentMoney / price;
+            fill = a + (1f - a) * t;
+        }
+        if (fillImage != null) fillImage.fillAmount = fill;
+        return true;
     }
 
     private void ResetFill()

@@ -100,6 +100,13 @@ public abstract class Behaviour : Component
     /// <summary>Starts a timed routine on this behaviour. Its first step runs inside this call.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a reusable routine on this behaviour (from its first step, which runs inside this call) without
+    /// allocating; it gives no handle, and StopAllCoroutines, deactivation and destruction end it as any routine.
+    /// Throws if it is running already.
+    /// </summary>
+    public void StartRoutine(ReusableRoutine routine) => Routines.Start(this, routine);
+
     public void StopCoroutine(Coroutine routine) => Routines.Stop(routine);
 
     public void StopAllCoroutines() => Routines.StopAll(this);

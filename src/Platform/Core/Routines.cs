@@ -37,10 +37,31 @@ public sealed class WaitWhile : YieldInstruction
     public WaitWhile(Func<bool> predicate) => this.predicate = predicate;
 }
 
+/// <summary>
+/// A timed routine written as an object, so that it can run again without being made again: a behaviour that starts
+/// the same routine over and over (a pad's fill, a spawner's countdown) keeps one and starts it with
+/// <see cref="Component.StartRoutine"/>, which costs no allocation. <see cref="IEnumerator.Reset"/> is called at each
+/// start and must put it back at its first step; each <see cref="IEnumerator.MoveNext"/> is one step (false ends it).
+/// </summary>
+public abstract class ReusableRoutine : IEnumerator
+{
+    /// <summary>Started and not yet ended (by its last step, by StopAllCoroutines, or by its behaviour's object
+    /// going inactive or being destroyed); a running routine cannot be started again.</summary>
+    public bool IsRunning { get; internal set; }
+
+    public abstract bool MoveNext();
+
+    /// <summary>What the step waits for (null: the next frame), as a yielded value would be.</summary>
+    public virtual object Current => null;
+
+    public abstract void Reset();
+}
+
 /// <summary>A running timed routine. Yield it from another routine to wait for it to finish.</summary>
 public sealed class Coroutine : YieldInstruction
 {
     internal Behaviour owner;
+    internal ReusableRoutine reusable; // started without a handle: the record goes back to the pool when it ends
     internal readonly Stack<IEnumerator> stack = new(2);
     internal int waitKind; // 0 next frame, 1 scaled, 2 real, 3 until, 4 while, 5 routine, 6 end of frame, 7 async op
     internal double wakeAt;
@@ -58,22 +79,55 @@ internal static class Routines
     private static readonly List<Coroutine> _active = new(64);
     private static readonly List<Coroutine> _endOfFrame = new(8);
     private static readonly Dictionary<Behaviour, int> _perOwner = new(ReferenceEqualityComparer.Instance);
+    // Records for reusable routines, made ahead so the first starts of a level allocate nothing either.
+    private const int FreeRecords = 16;
+    private static readonly Stack<Coroutine> _free = MakeFree();
+
+    private static Stack<Coroutine> MakeFree()
+    {
+        var free = new Stack<Coroutine>(FreeRecords);
+        for (int i = 0; i < FreeRecords; i++) free.Push(new Coroutine());
+        return free;
+    }
     private static bool _dirty;
 
     public static Coroutine Start(Behaviour owner, IEnumerator routine)
     {
         if (routine == null) throw new ArgumentNullException(nameof(routine));
-        if (owner._destroyed || !owner.gameObject.activeInHierarchy)
-        {
-            Debug.LogWarning("Coroutine couldn't be started because the object '" + owner.name + "' is inactive.", owner);
-            return null;
-        }
+        if (!CanStart(owner)) return null;
         var co = new Coroutine { owner = owner };
+        Begin(co, routine);
+        return co;
+    }
+
+    /// <summary>Starts a reusable routine with a pooled record; no handle leaves, so the record can be reused.</summary>
+    public static void Start(Behaviour owner, ReusableRoutine routine)
+    {
+        if (routine == null) throw new ArgumentNullException(nameof(routine));
+        if (routine.IsRunning) throw new InvalidOperationException("The routine is running already; wait for it to end or stop it first.");
+        if (!CanStart(owner)) return;
+        var co = _free.Count > 0 ? _free.Pop() : new Coroutine();
+        co.owner = owner;
+        co.reusable = routine;
+        routine.Reset();
+        routine.IsRunning = true;
+        Begin(co, routine);
+    }
+
+    private static bool CanStart(Behaviour owner)
+    {
+        if (!owner._destroyed && owner.gameObject.activeInHierarchy) return true;
+        Debug.LogWarning("Coroutine couldn't be started because the object '" + owner.name + "' is inactive.", owner);
+        return false;
+    }
+
+    private static void Begin(Coroutine co, IEnumerator routine)
+    {
+        var owner = co.owner;
         co.stack.Push(routine);
         _active.Add(co);
         _perOwner[owner] = _perOwner.TryGetValue(owner, out int n) ? n + 1 : 1;
         Advance(co);
-        return co;
     }
 
     public static void Stop(Coroutine co)
@@ -96,6 +150,7 @@ internal static class Routines
     {
         co.done = true;
         co.stack.Clear();
+        if (co.reusable != null) co.reusable.IsRunning = false;
         _dirty = true;
         if (_perOwner.TryGetValue(co.owner, out int n))
         {
@@ -152,6 +207,8 @@ internal static class Routines
                 var it = co.stack.Peek();
                 if (!it.MoveNext())
                 {
+                    // A step that stopped its own routine (its object switched off) has emptied the stack.
+                    if (co.done) return;
                     co.stack.Pop();
                     if (co.stack.Count == 0) break;
                     continue;
@@ -193,15 +250,45 @@ internal static class Routines
 
     private static void Compact()
     {
-        _active.RemoveAll(c => c.done);
+        int w = 0;
+        for (int r = 0; r < _active.Count; r++)
+        {
+            var co = _active[r];
+            if (!co.done)
+            {
+                _active[w++] = co;
+                continue;
+            }
+            // A record waiting for the end of the frame is still listed there; it is dropped rather than reused.
+            if (co.reusable != null && co.waitKind != 6) Recycle(co);
+        }
+        _active.RemoveRange(w, _active.Count - w);
         _dirty = false;
+    }
+
+    private static void Recycle(Coroutine co)
+    {
+        co.owner = null;
+        co.reusable = null;
+        co.waitKind = 0;
+        co.wakeAt = 0;
+        co.predicate = null;
+        co.waitFor = null;
+        co.waitOp = null;
+        co.done = false;
+        _free.Push(co);
     }
 
     public static int ActiveCount => _active.Count;
 
     public static void Reset()
     {
+        foreach (var co in _active)
+            if (co.reusable != null) co.reusable.IsRunning = false;
         _active.Clear();
+        // The records of routines cut off here are let go with them; the pool starts again as made.
+        _free.Clear();
+        for (int i = 0; i < FreeRecords; i++) _free.Push(new Coroutine());
         _endOfFrame.Clear();
         _perOwner.Clear();
         _dirty = false;

@@ -40,11 +40,12 @@ internal sealed partial class PhysicsSystem
         public bool trigger;
     }
 
-    private List<ContactPair> _contacts = new(128);
-    private List<ContactPair> _found = new(128);
+    // Room for a level's busiest moments (a fight on the pads among the pieces), so no step grows them.
+    private List<ContactPair> _contacts = new(512);
+    private List<ContactPair> _found = new(512);
     private readonly List<ContactPair> _ended = new(32);
     private readonly List<ContactPair> _begun = new(32);
-    private readonly List<IDynamicTreeProxy> _contactCandidates = new(64);
+    private readonly List<IDynamicTreeProxy> _contactCandidates = new(256);
 
     internal int ContactCount => _contacts.Count;
 

@@ -13,13 +13,14 @@ public sealed class Tween
 {
     internal enum Kind { Float, Vector3, Color }
 
-    internal enum Property { Custom, LocalScale, LocalPosition, LocalPositionY, Position, Counter }
+    internal enum Property { Custom, LocalScale, LocalPosition, LocalPositionY, Position, Counter, FillAmount }
 
     internal Kind _kind;
     internal Property _property;
     internal EngineObject _target;
     internal bool _hasTarget;
     internal Transform _transform;
+    internal Image _fillImage;
 
     internal Func<float> _getFloat;
     internal Action<float> _setFloat;
@@ -64,6 +65,7 @@ public sealed class Tween
         _target = null;
         _hasTarget = false;
         _transform = null;
+        _fillImage = null;
         _getFloat = null;
         _setFloat = null;
         _getVector = null;
@@ -266,6 +268,7 @@ public sealed class Tween
             case Property.Position: return new Vector4(_transform.position, 0f);
             case Property.LocalPositionY: return new Vector4(_transform.localPosition.Y, 0f, 0f, 0f);
             case Property.Counter: return new Vector4(_countFrom, 0f, 0f, 0f);
+            case Property.FillAmount: return new Vector4(_fillImage.fillAmount, 0f, 0f, 0f);
         }
         switch (_kind)
         {
@@ -292,6 +295,7 @@ public sealed class Tween
             case Property.Counter:
                 _counterText.SetNumber((int)Math.Clamp(Math.Round((double)v.X), int.MinValue, int.MaxValue));
                 return;
+            case Property.FillAmount: _fillImage.fillAmount = v.X; return;
         }
         switch (_kind)
         {

@@ -21,6 +21,14 @@ public static class UITweens
         return t;
     }
 
-    public static Tween DOFillAmount(this Image image, float to, float duration) =>
-        Tweens.To(image, () => image.fillAmount, v => image.fillAmount = v, to, duration);
+    /// <summary>Eases the image's fill amount to <paramref name="to"/>; made without closures, so a recyclable one
+    /// allocates nothing.</summary>
+    public static Tween DOFillAmount(this Image image, float to, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        var t = Tweens.Make(image, Tween.Kind.Float, Tween.Property.FillAmount, duration);
+        t._fillImage = image;
+        t._end = new Vector4(to, 0f, 0f, 0f);
+        return t;
+    }
 }

@@ -112,6 +112,9 @@ internal static class ExecutableRunner
 
         public bool HasExited => _process.HasExited;
 
+        /// <summary>The child's process id (the executable runs inside the dotnet host's own process).</summary>
+        public int Id => _process.Id;
+
         public Result Wait(TimeSpan timeout)
         {
             if (!_process.WaitForExit(timeout))

@@ -16,6 +16,29 @@ internal static class FakeInput
     /// <summary>The screen position of the top-left corner of the top-level window titled <paramref name="title"/>, or null.</summary>
     public static (int X, int Y)? FindWindow(string title) => Find(title) is { } w ? (w.X, w.Y) : null;
 
+    /// <summary>A top-level window: its id, the screen position of its top-left corner and its size.</summary>
+    public readonly record struct Window(IntPtr Id, int X, int Y, int Width, int Height);
+
+    /// <summary>
+    /// The top-level window titled <paramref name="title"/> that process <paramref name="pid"/> made (its
+    /// _NET_WM_PID), or null: another program's window of the same name on a shared screen is not taken for it.
+    /// </summary>
+    public static Window? FindWindow(string title, int pid) => Find(title, pid);
+
+    /// <summary>The window's current place and size; null once it is gone.</summary>
+    public static Window? Refresh(Window w)
+    {
+        Window? result = null;
+        With(d =>
+        {
+            if (Geometry(d, w.Id) is { } g) result = g;
+        });
+        return result;
+    }
+
+    /// <summary>Resizes the window as a window manager would.</summary>
+    public static void Resize(Window w, int width, int height) => With(d => XResizeWindow(d, w.Id, (uint)width, (uint)height));
+
     /// <summary>Resizes the window titled <paramref name="title"/> as a window manager would; false when there is none.</summary>
     public static bool Resize(string title, int width, int height)
     {
@@ -24,7 +47,9 @@ internal static class FakeInput
         return true;
     }
 
-    private static (IntPtr Id, int X, int Y)? Find(string title)
+    private static (IntPtr Id, int X, int Y)? Find(string title) => Find(title, 0) is { } w ? (w.Id, w.X, w.Y) : null;
+
+    private static Window? Find(string title, int pid)
     {
         var d = XOpenDisplay(null);
         if (d == IntPtr.Zero) return null;
@@ -41,8 +66,8 @@ internal static class FakeInput
                     string n = Marshal.PtrToStringUTF8(name);
                     XFree(name);
                     if (n != title) continue;
-                    XTranslateCoordinates(d, w, root, 0, 0, out int x, out int y, out _);
-                    return (w, x, y);
+                    if (pid != 0 && Pid(d, w) != pid) continue;
+                    if (Geometry(d, w) is { } g) return g;
                 }
                 return null;
             }
@@ -54,6 +79,31 @@ internal static class FakeInput
         finally
         {
             XCloseDisplay(d);
+        }
+    }
+
+    private static Window? Geometry(IntPtr d, IntPtr w)
+    {
+        if (XGetGeometry(d, w, out _, out _, out _, out uint width, out uint height, out _, out _) == 0) return null;
+        XTranslateCoordinates(d, w, XDefaultRootWindow(d), 0, 0, out int x, out int y, out _);
+        return new Window(w, x, y, (int)width, (int)height);
+    }
+
+    private static long Pid(IntPtr d, IntPtr w)
+    {
+        var atom = XInternAtom(d, "_NET_WM_PID", true);
+        if (atom == IntPtr.Zero) return -1;
+        const int Cardinal = 6;
+        if (XGetWindowProperty(d, w, atom, 0, 1, false, (IntPtr)Cardinal, out _, out int format, out ulong items, out _, out IntPtr data) != 0)
+            return -1;
+        try
+        {
+            // Format 32 comes back as the machine's long.
+            return format == 32 && items == 1 && data != IntPtr.Zero ? Marshal.ReadIntPtr(data).ToInt64() : -1;
+        }
+        finally
+        {
+            if (data != IntPtr.Zero) XFree(data);
         }
     }
 
@@ -95,6 +145,10 @@ internal static class FakeInput
     [DllImport(X11)] private static extern int XFree(IntPtr p);
     [DllImport(X11)] private static extern int XTranslateCoordinates(IntPtr d, IntPtr src, IntPtr dst, int x, int y, out int dx, out int dy, out IntPtr child);
     [DllImport(X11)] private static extern int XSync(IntPtr d, int discard);
+    [DllImport(X11)] private static extern int XGetGeometry(IntPtr d, IntPtr w, out IntPtr root, out int x, out int y, out uint width, out uint height, out uint border, out uint depth);
+    [DllImport(X11)] private static extern IntPtr XInternAtom(IntPtr d, string name, bool onlyIfExists);
+    [DllImport(X11)] private static extern int XGetWindowProperty(IntPtr d, IntPtr w, IntPtr property, long offset, long length, bool delete, IntPtr type,
+        out IntPtr actualType, out int actualFormat, out ulong items, out ulong bytesAfter, out IntPtr data);
     [DllImport(X11)] private static extern int XResizeWindow(IntPtr d, IntPtr w, uint width, uint height);
     [DllImport(X11)] private static extern byte XKeysymToKeycode(IntPtr d, ulong keysym);
     [DllImport(Xtst)] private static extern int XTestFakeMotionEvent(IntPtr d, int screen, int x, int y, ulong delay);

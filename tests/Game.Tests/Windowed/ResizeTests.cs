@@ -24,6 +24,73 @@ public sealed class ResizeTests
         { "F11", 0, 0 },
     };
 
+    /// <summary>
+    /// This child's own window (found by its process id, so another game window on a shared screen is never taken for
+    /// it) once it has been centred: the window is made at the corner and then centred, and a loaded machine may take
+    /// many seconds to get there. Waits as long as the child lives, within the run's time-out; a child that ends
+    /// first fails with what it said.
+    /// </summary>
+    private static async Task<FakeInput.Window> CentredWindow(ExecutableRunner.Child game)
+    {
+        var deadline = DateTime.UtcNow + Timeout;
+        while (DateTime.UtcNow < deadline)
+        {
+            if (game.HasExited)
+            {
+                var ended = game.Wait(TimeSpan.Zero);
+                Assert.Fail($"the game ended (exit code {ended.ExitCode}) before its window appeared:\n{ended.StdErr}");
+            }
+            if (FakeInput.FindWindow("LifeSpheres", game.Id) is { X: > 0 } w) return w;
+            await Task.Delay(50);
+        }
+        Assert.Fail($"no game window appeared in {Timeout.TotalSeconds:F0} s");
+        return default;
+    }
+
+    /// <summary>
+    /// Resizes the window and waits until it has kept the new size for a moment, resizing again if the game's own
+    /// start-up set its size after the first request (a resize sent while the window settles can be undone).
+    /// </summary>
+    private static async Task ResizeAndHold(FakeInput.Window window, int width, int height)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        int held = 0;
+        FakeInput.Resize(window, width, height);
+        while (held < 6)
+        {
+            Assert.True(DateTime.UtcNow < deadline, $"the window did not keep the size {width} x {height}");
+            await Task.Delay(50);
+            var now = FakeInput.Refresh(window);
+            Assert.True(now != null, "the game window went away");
+            if (now.Value.Width == width && now.Value.Height == height) held++;
+            else
+            {
+                held = 0;
+                FakeInput.Resize(window, width, height);
+            }
+        }
+    }
+
+    /// <summary>
+    /// F11 over the window, once its frames run (a key pressed while the game still boots may come before the game
+    /// listens); pressed again only if the window has not taken the screen a while later.
+    /// </summary>
+    private static async Task Fullscreen(FakeInput.Window window)
+    {
+        await Task.Delay(1000);
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            FakeInput.MoveTo(window.X + 270, window.Y + 480);
+            await Task.Delay(200);
+            FakeInput.Tap(F11);
+            for (int i = 0; i < 100; i++)
+            {
+                await Task.Delay(50);
+                if (FakeInput.Refresh(window) is not { Width: 540 }) return;
+            }
+        }
+    }
+
     [SkippableTheory]
     [MemberData(nameof(Changes))]
     public async Task AfterTheWindowChanges_TheInterfaceIsLaidOutForTheNewSize(string change, int width, int height)
@@ -34,30 +101,18 @@ public sealed class ResizeTests
         File.Delete(file);
         using var game = ExecutableRunner.Start(null, null, "--window", "540x960", "--frames", "360", "--screenshot", file);
 
-        // The window is created at the corner and then centred; it is resized only once it has settled.
-        (int X, int Y)? window = null;
-        for (int i = 0; i < 600 && window is not { X: > 0 } && !game.HasExited; i++)
-        {
-            await Task.Delay(50);
-            window = FakeInput.FindWindow("LifeSpheres");
-        }
-        Assert.True(window != null, "no game window appeared");
-        await Task.Delay(1000);
+        var window = await CentredWindow(game);
         switch (change)
         {
             case "F11":
-                window = FakeInput.FindWindow("LifeSpheres");
-                FakeInput.MoveTo(window.Value.X + 270, window.Value.Y + 480);
-                await Task.Delay(200);
-                FakeInput.Tap(F11);
+                await Fullscreen(window);
                 break;
             case "landscape and back":
-                Assert.True(FakeInput.Resize("LifeSpheres", 960, 540));
-                await Task.Delay(700);
-                Assert.True(FakeInput.Resize("LifeSpheres", width, height));
+                await ResizeAndHold(window, 960, 540);
+                await ResizeAndHold(window, width, height);
                 break;
             default:
-                Assert.True(FakeInput.Resize("LifeSpheres", width, height));
+                await ResizeAndHold(window, width, height);
                 break;
         }
         var run = game.Wait(Timeout);

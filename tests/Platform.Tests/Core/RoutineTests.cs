@@ -95,6 +95,48 @@ public sealed class RoutineTests
         Assert.Equal(2, h.Log.Count); // frame 0 at start, frame 1 in the frame it was destroyed
     }
 
+    private sealed class ThreeSteps : ReusableRoutine
+    {
+        public int Steps, Left;
+        public override void Reset() => Left = 3;
+        public override bool MoveNext()
+        {
+            Steps++;
+            return --Left > 0;
+        }
+    }
+
+    [Fact]
+    public void ReusableRoutine_RunsLikeARoutine_EndsEveryWay_AndRestartsWithoutAllocating()
+    {
+        var h = Make();
+        var r = new ThreeSteps();
+        h.StartRoutine(r);
+        Assert.Equal(1, r.Steps); // the first step inside the call
+        Assert.True(r.IsRunning);
+        Assert.Throws<InvalidOperationException>(() => h.StartRoutine(r));
+        Engine.Step(0.01f);
+        Engine.Step(0.01f);
+        Assert.Equal(3, r.Steps);
+        Assert.False(r.IsRunning); // ended by its last step
+
+        h.StartRoutine(r);
+        h.StopAllCoroutines();
+        Assert.False(r.IsRunning);
+        h.StartRoutine(r);
+        h.gameObject.SetActive(false);
+        Assert.False(r.IsRunning);
+        h.gameObject.SetActive(true);
+        Engine.Step(0.01f);
+        Assert.Equal(5, r.Steps); // stopped routines took no further step
+
+        Assert.Equal(0, SteadyAllocations.Least(300, () =>
+        {
+            if (!r.IsRunning) h.StartRoutine(r);
+            Engine.Step(0.01f);
+        }));
+    }
+
     [Fact]
     public void NestedRoutine_AndWaitingOnAnother_Complete()
     {

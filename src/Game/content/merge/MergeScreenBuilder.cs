@@ -75,6 +75,15 @@ internal static class MergeScreenBuilder
         ui.mergeSave = save;
 
         UiKit.FullScreen("Hints", screen.transform);
+
+        // The close-up that this screen is shown with keeps the robot's face clear of the bar and the title.
+        if (gm.faceCam != null)
+        {
+            var framing = gm.faceCam.AddComponent<FaceFraming>();
+            framing.rig = gm.faceCam.GetComponent<VirtualCamera>();
+            framing.canvas = canvas.GetComponentInParent<Canvas>();
+            framing.bandBottom = TitleTop;
+        }
         return screen;
     }
 
@@ -86,12 +95,18 @@ internal static class MergeScreenBuilder
         return new Vector2(x, y);
     }
 
+    /// <summary>How far the title plate stands above the board's top edge (canvas units).</summary>
+    public const float TitleRise = 43f;
+
+    /// <summary>The top of the board's title, in canvas units from the bottom of the screen: the robot's face sits above.</summary>
+    public static float TitleTop => BoardBottom + BoardSize.Y + TitleRise;
+
     public const float GridCentreY = -24f;
     public static readonly Vector2 HandPlace = new(-190f, 274f);
 
     private static void Title(RectTransform board)
     {
-        var plate = UiKit.Box("Title Plate", board, UiKit.Accent, UiKit.Top, new Vector2(0f, 6f), new Vector2(330f, 74f), 37f);
+        var plate = UiKit.Box("Title Plate", board, UiKit.Accent, UiKit.Top, new Vector2(0f, TitleRise - 37f), new Vector2(330f, 74f), 37f);
         plate.raycastTarget = false;
         UiKit.Label("Title Text", plate.transform, "MERGE WEAPONS", 38, UiKit.Cream, UiKit.Center, new Vector2(0f, 2f), new Vector2(310f, 60f));
     }

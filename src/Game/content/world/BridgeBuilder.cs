@@ -86,13 +86,7 @@ internal static class BridgeBuilder
         pad.pad.bridgeHandler = handler;
         handler.priceText = pad.label;
 
-        var marker = root.AddComponent<WaypointMarker>();
-        marker.target = pad.root.transform;
-        marker.worldOffset = new Vector3(0f, 2.6f, 0f);
-        marker.iconSprite = Sprite.Icon(SpriteIcon.Lock);
-        marker.iconColor = MarkerGold;
-        marker.arrowColor = MarkerGold;
-        handler.waypoint = marker;
+        handler.waypoint = PadBuilder.Marker(root, pad.root.transform, Sprite.Icon(SpriteIcon.Lock), MarkerGold);
 
         return new Parts { handler = handler, deck = Deck(entry) };
     }

@@ -23,6 +23,25 @@ internal static class PadBuilder
         public Image coin;
     }
 
+    /// <summary>Height of a pad's waypoint marker over the pad (metres).</summary>
+    public const float MarkerHeight = 2.6f;
+
+    /// <summary>
+    /// The waypoint marker that leads to a pad, on <paramref name="owner"/>: its icon floats over the pad and gives
+    /// way (fades and rises) while the player stands there, so it is never drawn over the robot.
+    /// </summary>
+    public static WaypointMarker Marker(GameObject owner, Transform pad, Sprite icon, Color color)
+    {
+        var marker = owner.AddComponent<WaypointMarker>();
+        marker.target = pad;
+        marker.worldOffset = new Vector3(0f, MarkerHeight, 0f);
+        marker.iconSprite = icon;
+        marker.iconColor = color;
+        marker.arrowColor = color;
+        owner.AddComponent<MarkerGivesWay>().marker = marker;
+        return marker;
+    }
+
     public static Parts Build(string name, Transform parent, Vector3 at, Color fill, string caption, bool withCoin, WorldLook look)
     {
         var root = new GameObject(name);

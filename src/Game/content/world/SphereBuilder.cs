@@ -55,12 +55,7 @@ internal static class SphereBuilder
 
         BuildSign(c, root.transform, entry);
 
-        var marker = root.AddComponent<WaypointMarker>();
-        marker.target = pad.root.transform;
-        marker.worldOffset = new Vector3(0f, 2.6f, 0f);
-        marker.iconSprite = Sprite.Ring(0.3f);
-        marker.iconColor = MarkerCyan;
-        marker.arrowColor = MarkerCyan;
+        var marker = PadBuilder.Marker(root, pad.root.transform, Sprite.Ring(0.3f), MarkerCyan);
         marker.enabled = !entry.Start;
         c.waypoint = marker;
 

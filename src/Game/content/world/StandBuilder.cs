@@ -58,12 +58,7 @@ internal static class StandBuilder
         pad.pad.weaponStand = stand;
         pad.pad.text1 = pad.caption;
 
-        var marker = stand.AddComponent<WaypointMarker>();
-        marker.target = pad.root.transform;
-        marker.worldOffset = new Vector3(0f, 2.6f, 0f);
-        marker.iconSprite = Sprite.Icon(SpriteIcon.Weapon);
-        marker.iconColor = WorldLook.StandFill;
-        marker.arrowColor = WorldLook.StandFill;
+        var marker = PadBuilder.Marker(stand, pad.root.transform, Sprite.Icon(SpriteIcon.Weapon), WorldLook.StandFill);
         marker.enabled = false;
         return new Parts { stand = stand, pad = pad.pad };
     }
