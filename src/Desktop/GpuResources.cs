@@ -146,8 +146,8 @@ internal sealed class ShaderSet
     public void Renew(string dir, ShaderVariant v)
     {
         int i = Array.IndexOf(Variants, v);
-        if (i < 0 || _shaders[i] == null) return;
-        _shaders[i].Unload();
+        if (i < 0) return;
+        _shaders[i]?.Unload();
         _shaders[i] = MeshShader.Load(dir, v.File, v.Cutout, v.Textured);
     }
 
@@ -242,8 +242,9 @@ internal sealed class MeshCache
 /// </summary>
 internal enum SamplerKind
 {
-    /// <summary>One level, bilinear, repeating: the white texture, stand-ins, the fonts' own atlases.</summary>
+    /// <summary>One level, bilinear, repeating: the fonts' own atlases; the state of shaders that sample nothing.</summary>
     Plain,
+    /// <summary>Generated textures that tile, the stand-ins shown until they are made, the white texture.</summary>
     MipmappedRepeat,
     MipmappedClamp,
     /// <summary>rlgl's one-pixel white texture.</summary>
@@ -276,10 +277,11 @@ internal sealed class TextureCache
         foreach (var step in LoadSteps()) step();
     }
 
-    /// <summary>How a material's texture is sampled once it is made (a stand-in meanwhile is <see cref="SamplerKind.Plain"/>).</summary>
-    public static SamplerKind KindOf(Platform.Texture t) => t is Platform.ProceduralTexture p
-        ? p.wrapMode == Platform.TextureWrapMode.Clamp ? SamplerKind.MipmappedClamp : SamplerKind.MipmappedRepeat
-        : SamplerKind.Plain;
+    /// <summary>How a material's texture is sampled once it is made (a stand-in meanwhile, or the white texture
+    /// for one that is not generated, is <see cref="SamplerKind.MipmappedRepeat"/>).</summary>
+    public static SamplerKind KindOf(Platform.Texture t) => t is Platform.ProceduralTexture p && p.wrapMode == Platform.TextureWrapMode.Clamp
+        ? SamplerKind.MipmappedClamp
+        : SamplerKind.MipmappedRepeat;
 
     /// <summary>A built-in texture sampled the way <paramref name="kind"/> says, for warming the shaders up.</summary>
     public Texture2D Representative(SamplerKind kind) => kind switch
@@ -295,7 +297,9 @@ internal sealed class TextureCache
     /// </summary>
     public List<Action> LoadSteps() => new()
     {
-        () => White = Upload(TextureGenerator.Solid(4, 255, 255, 255, 255), 4, false, TextureWrap.Repeat),
+        // One colour looks the same however it is sampled: the white texture and the stand-ins are sampled as the
+        // generated textures are, so a textured shader meets one state fewer (a compile fewer on a first run).
+        () => White = Upload(TextureGenerator.Solid(4, 255, 255, 255, 255), 4, true, TextureWrap.Repeat),
         () => Blob = Upload(TextureGenerator.Blob(64), 64, true, TextureWrap.Clamp),
         () =>
         {
@@ -373,7 +377,7 @@ internal sealed class TextureCache
         var key = (c.r, c.g, c.b, c.a);
         if (_standIns.TryGetValue(key, out var tex)) return tex;
         static byte B(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);
-        tex = Upload(TextureGenerator.Solid(4, B(c.r), B(c.g), B(c.b), B(c.a)), 4, false, TextureWrap.Repeat);
+        tex = Upload(TextureGenerator.Solid(4, B(c.r), B(c.g), B(c.b), B(c.a)), 4, true, TextureWrap.Repeat);
         _standIns[key] = tex;
         return tex;
     }

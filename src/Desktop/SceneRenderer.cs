@@ -92,11 +92,12 @@ internal static class SceneRenderer
     }
 
     /// <summary>The loading in steps (a shader or a texture each), to be spread over frames; in order.</summary>
-    public static unsafe List<Action> LoadSteps()
+    /// <param name="compileShaders">False for a shader cache helper, which makes each program when it draws with it.</param>
+    public static unsafe List<Action> LoadSteps(bool compileShaders = true)
     {
         string dir = Path.Combine(AppContext.BaseDirectory, "shaders");
         var shaders = new ShaderSet();
-        var steps = shaders.LoadSteps(dir);
+        var steps = compileShaders ? shaders.LoadSteps(dir) : new List<Action>();
         steps.AddRange(_textures.LoadSteps());
         steps.Add(() =>
         {
@@ -139,8 +140,8 @@ internal static class SceneRenderer
 
     /// <summary>
     /// Every state a mesh draw can be made in: each shader in both passes, the textured ones with each kind of
-    /// texture a material's can be (and the plain stand-in that shows until it is made), the others with the
-    /// white texture they do not read.
+    /// texture a material's can be (the stand-in shown until it is made is sampled as a tiling one), the others
+    /// with the white texture they do not read.
     /// </summary>
     internal static IEnumerable<MeshDrawState> MeshDrawStates()
     {
@@ -152,7 +153,7 @@ internal static class SceneRenderer
                     yield return new MeshDrawState(shader, transparent, SamplerKind.Plain);
                     continue;
                 }
-                foreach (var kind in new[] { SamplerKind.Plain, SamplerKind.MipmappedRepeat, SamplerKind.MipmappedClamp })
+                foreach (var kind in new[] { SamplerKind.MipmappedRepeat, SamplerKind.MipmappedClamp })
                     yield return new MeshDrawState(shader, transparent, kind);
             }
     }
@@ -201,7 +202,7 @@ internal static class SceneRenderer
         foreach (var state in MeshDrawStates())
         {
             bool common = !state.Transparent && !state.Shader.Cutout && state.Texture != SamplerKind.MipmappedClamp
-                && (state.Texture == SamplerKind.Plain) != state.Shader.Textured;
+                && (state.Texture == SamplerKind.MipmappedRepeat) == state.Shader.Textured;
             if (common) AddState(state);
             else if (state != ShadowState) rest.Add(state);
         }
@@ -258,7 +259,8 @@ internal static class SceneRenderer
         for (int i = 0; i < _warmUps.Count;)
         {
             int w = _warmUps[i];
-            if (!ShaderCacheWarmer.MayDraw(w))
+            var own = ShaderCacheWarmer.Decide(w);
+            if (own == ShaderCacheWarmer.OwnDraw.Wait)
             {
                 i++;
                 continue;
@@ -266,7 +268,9 @@ internal static class SceneRenderer
             if (!FrameBudget.HasMoreThan(WarmUpStartMs)) break;
             _warmUps.RemoveAt(i);
             long began = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (own == ShaderCacheWarmer.OwnDraw.Compile) ShaderCacheWarmer.Renew(w);
             FrameBudget.Timed(_warmUpTable[w].Run);
+            if (own == ShaderCacheWarmer.OwnDraw.Compile) ShaderCacheWarmer.Renew(w);
             ShaderCacheWarmer.NoteOwnDraw(w, System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalMilliseconds);
         }
         FrameProfile.AddUp(typeof(SceneRenderer), "warm-up draws", start);
@@ -407,7 +411,7 @@ internal static class SceneRenderer
                 var shader = ShaderSet.VariantFor(m, cutout: false);
                 var state = new MeshDrawState(shader, m.isTransparent, shader.Textured ? TextureCache.KindOf(m.mainTexture) : SamplerKind.Plain);
                 if (!states.Contains(state)) states.Add(state);
-                if (shader.Textured && !states.Contains(state with { Texture = SamplerKind.Plain })) states.Add(state with { Texture = SamplerKind.Plain });
+                if (shader.Textured && !states.Contains(state with { Texture = SamplerKind.MipmappedRepeat })) states.Add(state with { Texture = SamplerKind.MipmappedRepeat });
             }
             var mesh = r.drawnMesh;
             if (mesh != null && seenMeshes.Add(mesh)) _meshesAhead.Enqueue(mesh);
@@ -919,8 +923,14 @@ internal static class SceneRenderer
     private static void AddStates(HashSet<MeshDrawState> states, in DrawItem item, bool transparent)
     {
         var shader = ShaderSet.VariantFor(item.material, item.cutout);
-        if (shader.Textured) states.Add(new MeshDrawState(shader, transparent, TextureCache.KindOf(item.material.mainTexture)));
-        states.Add(new MeshDrawState(shader, transparent, SamplerKind.Plain));
+        if (!shader.Textured)
+        {
+            states.Add(new MeshDrawState(shader, transparent, SamplerKind.Plain));
+            return;
+        }
+        states.Add(new MeshDrawState(shader, transparent, TextureCache.KindOf(item.material.mainTexture)));
+        // The stand-in shown until the texture is made.
+        states.Add(new MeshDrawState(shader, transparent, SamplerKind.MipmappedRepeat));
     }
 
     /// <summary>The opaque renderers in the order the camera would draw them (without drawing), for checking it.</summary>

@@ -24,8 +24,11 @@ internal static partial class ShaderCacheWarmer
     /// <summary>A first frame's swap longer than this compiled its pixel code: the cache does not hold the game's.</summary>
     public const double ColdFirstFrameMs = 60;
 
-    /// <summary>After this long the game stops waiting for helpers and warms what is left itself.</summary>
-    public const double PatienceSeconds = 8;
+    /// <summary>
+    /// After this long the game stops waiting for helpers and warms what is left itself (they take about a second
+    /// on a quiet machine; the loading screen shows for two).
+    /// </summary>
+    public const double PatienceSeconds = 1.4;
 
     /// <summary>What the driver's shader cache looks like before anything is drawn.</summary>
     internal enum Cache
@@ -47,7 +50,7 @@ internal static partial class ShaderCacheWarmer
         public Process Process;
         public readonly HashSet<int> Done = new();
         public volatile bool Exited;
-        public double StartedAt, EndedAt;
+        public double StartedAt, EndedAt, LoadSeconds;
         public int ExitCode = -1;
         public string LastError;
     }
@@ -59,8 +62,25 @@ internal static partial class ShaderCacheWarmer
     private static double _firstSwapMs = -1;
     private static readonly Stopwatch _sinceStart = new();
 
-    /// <summary>Helpers for a machine of <paramref name="cores"/> cores: half of them, the game keeps the rest.</summary>
-    internal static int HelpersFor(int cores) => Math.Clamp(cores / 2, 1, 8);
+    /// <summary>
+    /// Helpers for a machine of <paramref name="cores"/> cores that runs <paramref name="load"/> threads on average
+    /// already: half of the idle ones, the game keeps the rest; helpers that wait for a core only slow the game.
+    /// </summary>
+    internal static int HelpersFor(int cores, double load) => Math.Clamp((int)((cores - Math.Max(0, load)) / 2), 1, 8);
+
+    /// <summary>The machine's load over the last minute, or 0 when unknown.</summary>
+    private static double Load()
+    {
+        try
+        {
+            var text = File.ReadAllText("/proc/loadavg");
+            return double.TryParse(text.Split(' ')[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double l) ? l : 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
+    }
 
     /// <summary>One draw of a helper: a warm-up of the table, on its program made anew first or not.</summary>
     internal readonly record struct Step(int Item, bool Renew);
@@ -131,18 +151,46 @@ internal static partial class ShaderCacheWarmer
             Start(FormattableString.Invariant($"the first frame's swap compiled for {ms:F0} ms"));
     }
 
-    /// <summary>
-    /// True when the game's own warm-up <paramref name="item"/> may draw: no helper draws it, or its helper has (or
-    /// has ended), or the game has waited long enough. An interface one waits for <see cref="RenewInterface"/>.
-    /// </summary>
-    public static bool MayDraw(int item)
+    /// <summary>What the game does with one of its own warm-ups now.</summary>
+    internal enum OwnDraw
     {
-        if (_helpers.Length == 0) return true;
-        var table = SceneRenderer.WarmUpTable;
-        if (item >= 0 && item < table.Count && IsInterface(table[item]))
-            return _interfaceRenewed || _sinceStart.Elapsed.TotalSeconds > PatienceSeconds;
-        return IsDone(item);
+        /// <summary>Its helper is still drawing it: later.</summary>
+        Wait,
+        /// <summary>Draw it: the cache has it, or no helper makes it.</summary>
+        Draw,
+        /// <summary>
+        /// No helper will have it in time: the game compiles it itself, on its program made anew and made anew again
+        /// after, so what it caches and what its programs ask for next are named as the helpers' are (see
+        /// <see cref="Plan"/>).
+        /// </summary>
+        Compile,
     }
+
+    /// <summary>What the game does with its own warm-up <paramref name="item"/> now.</summary>
+    public static OwnDraw Decide(int item)
+    {
+        var helpers = _helpers;
+        var table = SceneRenderer.WarmUpTable;
+        if (helpers.Length == 0 || item < 0 || item >= table.Count || !table[item].Draws) return OwnDraw.Draw;
+        if (_owners == null || _owners.Length != table.Count) _owners = Owners(table, Plan(table, helpers.Length));
+        if (_owners[item] < 0) return OwnDraw.Draw;
+        if (IsInterface(table[item]) && !_interfaceRenewed) return OwnDraw.Wait;
+        if (Cached(item)) return OwnDraw.Draw;
+        return Late || helpers[_owners[item]].Exited ? OwnDraw.Compile : OwnDraw.Wait;
+    }
+
+    private static bool Late => _sinceStart.Elapsed.TotalSeconds > PatienceSeconds;
+
+    /// <summary>True when warm-up <paramref name="item"/> is in the cache: its helper reported it, or finished its share.</summary>
+    private static bool Cached(int item)
+    {
+        var h = _helpers[_owners[item]];
+        if (h.Exited && h.ExitCode == 0) return true;
+        lock (h.Done) return h.Done.Contains(item);
+    }
+
+    /// <summary>Makes <paramref name="item"/>'s program anew, where it can be (see <see cref="OwnDraw.Compile"/>).</summary>
+    public static void Renew(int item) => SceneRenderer.WarmUpTable[item].Renew?.Invoke();
 
     private static bool IsInterface(SceneRenderer.WarmUp w) => w.Program != null && w.Program.StartsWith(SceneRenderer.InterfaceProgram, StringComparison.Ordinal);
 
@@ -152,17 +200,19 @@ internal static partial class ShaderCacheWarmer
     /// The game's first frame drew the interface before any helper ran and, on a cold cache, compiled its states,
     /// which changed the names its programs ask the cache by (see <see cref="Plan"/>). Once helpers have drawn
     /// every interface state, the programs are made anew (<see cref="RenewInterface"/>) and ask by the names the
-    /// helpers cached under.
+    /// helpers cached under; so they are when the game stops waiting, and what is missing it compiles itself.
     /// </summary>
     public static bool InterfaceRenewDue
     {
         get
         {
-            if (_helpers.Length == 0 || _interfaceRenewed || _sinceStart.Elapsed.TotalSeconds > PatienceSeconds) return false;
+            if (_helpers.Length == 0 || _interfaceRenewed) return false;
+            if (Late) return true;
             var table = SceneRenderer.WarmUpTable;
             if (table.Count == 0) return false;
+            if (_owners == null || _owners.Length != table.Count) _owners = Owners(table, Plan(table, _helpers.Length));
             for (int i = 0; i < table.Count; i++)
-                if (IsInterface(table[i]) && !IsDone(i)) return false;
+                if (IsInterface(table[i]) && _owners[i] >= 0 && !Cached(i)) return false;
             return true;
         }
     }
@@ -186,20 +236,6 @@ internal static partial class ShaderCacheWarmer
         if (item < 0 || item >= table.Count || !table[item].Draws) return;
         _drawnHere++;
         if (ms > CompiledMs) _compiledHere.Add((table[item].Name, ms));
-    }
-
-    /// <summary>True when warm-up <paramref name="item"/> is in the cache or no helper is making it any more.</summary>
-    public static bool IsDone(int item)
-    {
-        var helpers = _helpers;
-        if (helpers.Length == 0 || item < 0) return true;
-        if (_sinceStart.Elapsed.TotalSeconds > PatienceSeconds) return true;
-        var table = SceneRenderer.WarmUpTable;
-        if (_owners == null || _owners.Length != table.Count) _owners = Owners(table, Plan(table, helpers.Length));
-        if (item >= _owners.Length || _owners[item] < 0) return true;
-        var h = helpers[_owners[item]];
-        if (h.Exited) return true;
-        lock (h.Done) return h.Done.Contains(item);
     }
 
     /// <summary>Helpers started this run.</summary>
@@ -236,7 +272,7 @@ internal static partial class ShaderCacheWarmer
         _started = true;
         _reason = reason;
         _sinceStart.Restart();
-        int count = HelpersFor(Environment.ProcessorCount);
+        int count = HelpersFor(Environment.ProcessorCount, Load());
         var helpers = new Helper[count];
         for (int i = 0; i < count; i++) helpers[i] = new Helper();
         _helpers = helpers;
@@ -267,7 +303,10 @@ internal static partial class ShaderCacheWarmer
             var p = new Process { StartInfo = psi, EnableRaisingEvents = true };
             p.OutputDataReceived += (_, e) =>
             {
-                if (e.Data != null && e.Data.StartsWith("warmed ", StringComparison.Ordinal)
+                if (e.Data != null && e.Data.StartsWith("loaded ", StringComparison.Ordinal)
+                    && double.TryParse(e.Data.AsSpan(7), NumberStyles.Float, CultureInfo.InvariantCulture, out double loaded))
+                    h.LoadSeconds = loaded;
+                else if (e.Data != null && e.Data.StartsWith("warmed ", StringComparison.Ordinal)
                     && int.TryParse(e.Data.AsSpan(7), NumberStyles.None, CultureInfo.InvariantCulture, out int item))
                     lock (h.Done) h.Done.Add(item);
             };
@@ -345,6 +384,8 @@ internal static partial class ShaderCacheWarmer
         string times = ended.Length == 0 ? "none ended"
             : string.Format(inv, "each {0:F2}-{1:F2} s, the last ended {2:F2} s after they began",
                 ended.Min(h => h.EndedAt - h.StartedAt), ended.Max(h => h.EndedAt - h.StartedAt), ended.Max(h => h.EndedAt));
+        var loads = _helpers.Where(h => h.LoadSeconds > 0).Select(h => h.LoadSeconds).ToArray();
+        if (loads.Length > 0) times += string.Format(inv, "; started and loaded in {0:F2}-{1:F2} s", loads.Min(), loads.Max());
         to.WriteLine(string.Format(inv, "shader cache: {0} helper processes ({1}), {2} finished their share; {3}", _helpers.Length, _reason, ok, times));
         foreach (var h in _helpers)
             if (h.Exited && h.ExitCode != 0 && h.LastError != null) to.WriteLine("shader cache helper: " + h.LastError);
@@ -366,6 +407,8 @@ internal static partial class ShaderCacheWarmer
         WatchParent();
         // The same driver options as the game's, before any window: the same pixel code is compiled.
         if (WindowRunner.LikelySoftwareRenderer()) DriverOptions.ForSoftwareRenderer();
+        // The interface's warm-ups sample the bold font's largest atlas, rasterised while the window opens.
+        UiFonts.BeginRasterising(new[] { Platform.Font.Bold.path });
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
@@ -377,10 +420,13 @@ internal static partial class ShaderCacheWarmer
             return 1;
         }
         TextureCache.BlendMipLevels = !WindowRunner.IsSoftwareRenderer(GlNative.Renderer());
-        UiFonts.BeginRasterising(new[] { Platform.Font.Bold.path, Platform.Font.Regular.path });
-        UiRenderer.Load();
-        SceneRenderer.Load();
+        // What the warm-ups draw with, as the game makes it; the programs are made by each draw's renewal.
+        UiRenderer.LoadFirst(compileShaders: false);
+        UiFonts.For(Platform.Font.Bold);
+        foreach (var step in SceneRenderer.LoadSteps(compileShaders: false)) step();
         ParticleRenderer.Load();
+        // How long the start and the loading took, for the game's --stats.
+        Console.Out.WriteLine("loaded " + ((DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds).ToString("F3", CultureInfo.InvariantCulture));
         var table = SceneRenderer.WarmUpTable;
         var plan = Plan(table, count)[slice];
         var last = new Dictionary<int, int>();

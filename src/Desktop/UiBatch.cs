@@ -57,10 +57,12 @@ internal static class UiBatch
     public static int DrawCalls { get; private set; }
     public static int Triangles { get; private set; }
 
-    public static unsafe void Load()
+    /// <param name="compileShaders">False for a shader cache helper, which makes each program when it draws with it.</param>
+    public static unsafe void Load(bool compileShaders = true)
     {
         if (_loaded) return;
-        for (int i = 0; i < Shaders; i++) LoadShader(i);
+        if (compileShaders)
+            for (int i = 0; i < Shaders; i++) LoadShader(i);
         var indices = new ushort[MaxQuads * 6];
         for (int q = 0; q < MaxQuads; q++)
         {
@@ -107,7 +109,7 @@ internal static class UiBatch
     public static void RenewShader(int i)
     {
         if (!_loaded) return;
-        Raylib.UnloadShader(_shaders[i]);
+        if (_shaders[i].Id != 0) Raylib.UnloadShader(_shaders[i]);
         LoadShader(i);
     }
 

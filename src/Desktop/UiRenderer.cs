@@ -46,12 +46,13 @@ internal static class UiRenderer
     }
 
     /// <summary>What any first frame needs: the batch and a sprite atlas page. Fonts load when first drawn.</summary>
-    public static void LoadFirst()
+    /// <param name="compileShaders">False for a shader cache helper, which makes each program when it draws with it.</param>
+    public static void LoadFirst(bool compileShaders = true)
     {
         // Fresh resources start with an unlimited first frame: whoever draws it once sees every image made.
         FrameBudget.Reset();
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        UiBatch.Load();
+        UiBatch.Load(compileShaders);
         _atlas.Load(1);
     }
 

@@ -107,10 +107,12 @@ public sealed class ShaderCacheWarmerTests
     }
 
     [Theory]
-    [InlineData(1, 1)]
-    [InlineData(4, 2)]
-    [InlineData(15, 7)]
-    [InlineData(64, 8)]
-    public void Helpers_take_half_the_cores_at_most_eight(int cores, int helpers) =>
-        Assert.Equal(helpers, ShaderCacheWarmer.HelpersFor(cores));
+    [InlineData(1, 0.0, 1)]
+    [InlineData(4, 0.5, 1)]
+    [InlineData(15, 1.0, 7)]
+    [InlineData(15, 9.0, 3)]
+    [InlineData(15, 40.0, 1)]
+    [InlineData(64, 2.0, 8)]
+    public void Helpers_take_half_the_idle_cores_at_least_one_at_most_eight(int cores, double load, int helpers) =>
+        Assert.Equal(helpers, ShaderCacheWarmer.HelpersFor(cores, load));
 }
