@@ -13,6 +13,18 @@ internal static class FakeInput
 
     public static bool Available => NativeLibrary.TryLoad(X11, out _) && NativeLibrary.TryLoad(Xtst, out _);
 
+    // Xlib's own handler ends the process on any failed request, and on a shared screen a window looked at can be
+    // gone by the next request (a game closing): such a request fails quietly instead, and the window reads as gone.
+    private delegate int ErrorHandler(IntPtr display, IntPtr error);
+    private static readonly ErrorHandler Ignore = (_, _) => 0;
+    private static int _handlerSet;
+
+    private static IntPtr Open()
+    {
+        if (Interlocked.Exchange(ref _handlerSet, 1) == 0) XSetErrorHandler(Marshal.GetFunctionPointerForDelegate(Ignore));
+        return XOpenDisplay(null);
+    }
+
     /// <summary>The screen position of the top-left corner of the top-level window titled <paramref name="title"/>, or null.</summary>
     public static (int X, int Y)? FindWindow(string title) => Find(title) is { } w ? (w.X, w.Y) : null;
 
@@ -36,6 +48,14 @@ internal static class FakeInput
         return result;
     }
 
+    /// <summary>Raises the window and gives it the keyboard, so keys reach it even where other windows share the screen.</summary>
+    public static void Focus(Window w) => With(d =>
+    {
+        XRaiseWindow(d, w.Id);
+        const int RevertToParent = 2;
+        XSetInputFocus(d, w.Id, RevertToParent, IntPtr.Zero);
+    });
+
     /// <summary>Resizes the window as a window manager would.</summary>
     public static void Resize(Window w, int width, int height) => With(d => XResizeWindow(d, w.Id, (uint)width, (uint)height));
 
@@ -51,7 +71,7 @@ internal static class FakeInput
 
     private static Window? Find(string title, int pid)
     {
-        var d = XOpenDisplay(null);
+        var d = Open();
         if (d == IntPtr.Zero) return null;
         try
         {
@@ -123,7 +143,7 @@ internal static class FakeInput
 
     private static void With(Action<IntPtr> act)
     {
-        var d = XOpenDisplay(null);
+        var d = Open();
         if (d == IntPtr.Zero) throw new InvalidOperationException("cannot open the display " + Environment.GetEnvironmentVariable("DISPLAY"));
         try
         {
@@ -138,6 +158,9 @@ internal static class FakeInput
 
 #pragma warning disable SYSLIB1054
     [DllImport(X11)] private static extern IntPtr XOpenDisplay(string name);
+    [DllImport(X11)] private static extern IntPtr XSetErrorHandler(IntPtr handler);
+    [DllImport(X11)] private static extern int XRaiseWindow(IntPtr d, IntPtr w);
+    [DllImport(X11)] private static extern int XSetInputFocus(IntPtr d, IntPtr w, int revertTo, IntPtr time);
     [DllImport(X11)] private static extern int XCloseDisplay(IntPtr d);
     [DllImport(X11)] private static extern IntPtr XDefaultRootWindow(IntPtr d);
     [DllImport(X11)] private static extern int XQueryTree(IntPtr d, IntPtr w, out IntPtr root, out IntPtr parent, out IntPtr children, out uint count);

@@ -80,6 +80,7 @@ public sealed class ResizeTests
         await Task.Delay(1000);
         for (int attempt = 0; attempt < 2; attempt++)
         {
+            FakeInput.Focus(window);
             FakeInput.MoveTo(window.X + 270, window.Y + 480);
             await Task.Delay(200);
             FakeInput.Tap(F11);
