@@ -130,11 +130,20 @@ public static class NavBench
 
         int found = 0;
         for (int i = 0; i < points.Length; i++) found += mesh.IsOnMesh(points[i]) ? 1 : 0;
-        const int rounds = 200;
-        long t0 = Stopwatch.GetTimestamp();
-        for (int r = 0; r < rounds; r++)
-            for (int i = 0; i < points.Length; i++) found += mesh.IsOnMesh(points[i]) ? 1 : 0;
-        double ns = (Stopwatch.GetTimestamp() - t0) * 1e9 / Stopwatch.Frequency / (rounds * points.Length);
-        Console.WriteLine($"NavMeshData.IsOnMesh, half the points on the outline: {ns:F1} ns per query ({found / (rounds + 1)} of {points.Length} on the mesh)");
+        int on = found;
+        // Blocks of queries, the quickest and the middle one reported: a busy machine only ever slows a block.
+        const int blocks = 15, rounds = 100;
+        var blockNs = new double[blocks];
+        for (int k = 0; k < blocks; k++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            for (int r = 0; r < rounds; r++)
+                for (int i = 0; i < points.Length; i++) found += mesh.IsOnMesh(points[i]) ? 1 : 0;
+            blockNs[k] = (Stopwatch.GetTimestamp() - t0) * 1e9 / Stopwatch.Frequency / (rounds * points.Length);
+        }
+
+        Array.Sort(blockNs);
+        GC.KeepAlive(found);
+        Console.WriteLine($"NavMeshData.IsOnMesh, half the points on the outline: best {blockNs[0]:F1} ns, median {blockNs[blocks / 2]:F1} ns per query ({on} of {points.Length} on the mesh)");
     }
 }

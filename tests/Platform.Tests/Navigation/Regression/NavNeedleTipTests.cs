@@ -20,9 +20,7 @@ public class NavNeedleTipTests
     [InlineData("turned block", true)]
     public void Locate_RefusesPointsPastNeedleTips_WhenTheyAreOffTheGround(string outline, bool cutHoles)
     {
-        GeneratedLevelData level = outline == "bar and pillar"
-            ? new(Polys(Rect(0, 0, 40, 40)), Polys(Rect(-16.79f, 14.41f, 7.1f, 2.83f), NavMeshBuilder.Circle(new Vector2(-9.38f, -0.38f), 3f, 43)), 0.41f, 0)
-            : new(Polys(Rect(0, 0, 40, 40)), Polys(new Vector2[] { new(-1.6201947f, 3.7151022f), new(3.6468575f, 7.444055f), new(2.4120648f, 9.188169f), new(-2.8549874f, 5.4592156f) }), 0.59689915f, 0);
+        GeneratedLevelData level = Outline(outline);
         NavMeshData mesh = NavMeshBuilder.Bake(level.Ground, level.Obstacles, level.Radius, 0f, cutHoles);
         PathsD region = Region(level);
 
@@ -41,4 +39,40 @@ public class NavNeedleTipTests
         // The corners' needles are there to be probed.
         Assert.True(outside >= 10, $"{outside} points past needle tips off the ground");
     }
+
+    // Points on a long edge shared by two needles lie within float noise of both triangles' lines; with the
+    // test for clearly inside and the distance test meeting at the same threshold, each triangle could refuse
+    // such a point and a path along the edge left the mesh.
+    [Theory]
+    [InlineData("bar and pillar")]
+    [InlineData("turned block")]
+    public void Locate_KeepsEveryPointOfTheMesh_WhenItLiesOnOrNearAnEdge(string outline)
+    {
+        GeneratedLevelData level = Outline(outline);
+        NavMeshData mesh = NavMeshBuilder.Bake(level.Ground, level.Obstacles, level.Radius);
+        for (int t = 0; t < mesh.TriangleCount; t++)
+        {
+            mesh.GetTriangle(t, out int a, out int b, out int c);
+            Vector2[] v = [mesh.GetVertex(a), mesh.GetVertex(b), mesh.GetVertex(c)];
+            Vector2 centre = (v[0] + v[1] + v[2]) / 3f;
+            for (int k = 0; k < 3; k++)
+            {
+                for (int i = 0; i <= 64; i++)
+                {
+                    Vector2 p = Vector2.Lerp(v[k], v[(k + 1) % 3], i / 64f);
+                    Vector2 inwards = centre - p;
+                    // On the edge, and a little inside it (up to twice the tolerance).
+                    foreach (float s in (ReadOnlySpan<float>)[0f, 5e-5f, 1e-4f, 2e-4f])
+                    {
+                        Vector2 q = inwards.Length() > s ? p + Vector2.Normalize(inwards) * s : p;
+                        Assert.True(mesh.IsOnMesh(P(q.X, q.Y)), $"{q} on triangle {t} is off the mesh");
+                    }
+                }
+            }
+        }
+    }
+
+    private static GeneratedLevelData Outline(string name) => name == "bar and pillar"
+        ? new(Polys(Rect(0, 0, 40, 40)), Polys(Rect(-16.79f, 14.41f, 7.1f, 2.83f), NavMeshBuilder.Circle(new Vector2(-9.38f, -0.38f), 3f, 43)), 0.41f, 0)
+        : new(Polys(Rect(0, 0, 40, 40)), Polys(new Vector2[] { new(-1.6201947f, 3.7151022f), new(3.6468575f, 7.444055f), new(2.4120648f, 9.188169f), new(-2.8549874f, 5.4592156f) }), 0.59689915f, 0);
 }
