@@ -1,5 +1,6 @@
 /// <summary>
-/// A pad's price as the player reads it. The game writes the price on <see cref="label"/>, which is not drawn;
+/// A price as the player reads it (a pad's, the merge screen's buy button). The game writes the price on
+/// <see cref="label"/>, which is not drawn;
 /// <see cref="shown"/> counts to it instead of jumping: down to nothing while the player stands on the pad and it
 /// fills, back up when the player steps off, and over <see cref="countTime"/> to every new value (a part payment,
 /// the next stage's price), as the pad's own fill eases. A word ("FREE", "MAX") shows at once, without the coin.
@@ -55,6 +56,14 @@ public class PriceTag : Behaviour
         }
         _filling = filling;
         shown.SetNumber(ShownValue);
+    }
+
+    // A price put away in the middle of a count shows where it went when it is shown again.
+    public override void OnDisable()
+    {
+        if (!_number || _filling) return;
+        _value = _target;
+        _counted = countTime;
     }
 
     private void See(string t)

@@ -7,7 +7,8 @@ namespace Platform;
 /// <summary>Overlap and ray queries and the character mover, all against the scene as it is now.</summary>
 internal sealed partial class PhysicsSystem
 {
-    private readonly List<IDynamicTreeProxy> _queryCandidates = new(64);
+    // A long weapon's reach over a level's ground tiles meets more than a hundred boxes.
+    private readonly List<IDynamicTreeProxy> _queryCandidates = new(256);
     private readonly List<Collider> _queryHits = new(64);
     private readonly List<IDynamicTreeProxy> _moveCandidates = new(32);
     private readonly List<ColliderShape> _moveSolids = new(32);

@@ -102,6 +102,9 @@ internal static class MergeScreenBuilder
     public static float TitleTop => BoardBottom + BoardSize.Y + TitleRise;
 
     public const float GridCentreY = -24f;
+
+    /// <summary>Seconds the buy button's price counts to the next price after a purchase.</summary>
+    public const float PriceCountTime = 0.5f;
     public static readonly Vector2 HandPlace = new(-190f, 274f);
 
     private static void Title(RectTransform board)
@@ -160,7 +163,15 @@ internal static class MergeScreenBuilder
         var caption = UiKit.Label("Buy Caption", t, "BUY WEAPON", 36, UiKit.Cream, UiKit.Center, new Vector2(40f, 30f), new Vector2(360f, 46f));
         var coin = UiKit.Image("Coin Icon", t, Sprite.Icon(SpriteIcon.Coin), new Color(1f, 0.82f, 0.2f), UiKit.Center, new Vector2(-34f, -14f), new Vector2(36f, 36f));
         coin.raycastTarget = false;
+        // The game writes the price on a label of its own; the one drawn counts to a new price (after a purchase)
+        // from where its first digit stays, and shows the price the screen opens with at once.
         save.buyPrice = UiKit.Label("Buy Price", t, "", 34, UiKit.Cream, UiKit.Center, new Vector2(74f, -14f), new Vector2(180f, 42f), TextAnchor.MiddleLeft);
+        save.buyPrice.enabled = false;
+        var shownPrice = UiKit.Label("Shown Buy Price", t, "", 34, UiKit.Cream, UiKit.Center, new Vector2(74f, -14f), new Vector2(180f, 42f), TextAnchor.MiddleLeft);
+        var count = button.gameObject.AddComponent<PriceTag>();
+        count.label = save.buyPrice;
+        count.shown = shownPrice;
+        count.countTime = PriceCountTime;
 
         var track = UiKit.Box("Tier Track", t, new Color(0f, 0.12f, 0f, 0.4f), UiKit.Center, new Vector2(24f, -46f), new Vector2(280f, 14f), 7f);
         track.raycastTarget = false;
@@ -172,7 +183,7 @@ internal static class MergeScreenBuilder
 
         var state = button.gameObject.AddComponent<BuyAffordance>();
         state.mergeSave = save;
-        state.price = save.buyPrice;
+        state.price = shownPrice;
         state.caption = caption;
         state.affordable = UiKit.Cream;
         state.iconBack = back;
