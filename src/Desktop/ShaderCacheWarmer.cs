@@ -65,8 +65,9 @@ internal static partial class ShaderCacheWarmer
     /// <summary>
     /// Helpers for a machine of <paramref name="cores"/> cores that runs <paramref name="load"/> threads on average
     /// already: half of the idle ones, the game keeps the rest; helpers that wait for a core only slow the game.
+    /// Two at least where there are four cores: one alone has the whole table to draw.
     /// </summary>
-    internal static int HelpersFor(int cores, double load) => Math.Clamp((int)((cores - Math.Max(0, load)) / 2), 1, 8);
+    internal static int HelpersFor(int cores, double load) => Math.Clamp((int)((cores - Math.Max(0, load)) / 2), cores >= 4 ? 2 : 1, 8);
 
     /// <summary>The machine's load over the last minute, or 0 when unknown.</summary>
     private static double Load()

@@ -108,11 +108,12 @@ public sealed class ShaderCacheWarmerTests
 
     [Theory]
     [InlineData(1, 0.0, 1)]
-    [InlineData(4, 0.5, 1)]
+    [InlineData(3, 0.0, 1)]
+    [InlineData(4, 0.5, 2)]
     [InlineData(15, 1.0, 7)]
     [InlineData(15, 9.0, 3)]
-    [InlineData(15, 40.0, 1)]
+    [InlineData(15, 40.0, 2)]
     [InlineData(64, 2.0, 8)]
-    public void Helpers_take_half_the_idle_cores_at_least_one_at_most_eight(int cores, double load, int helpers) =>
+    public void Helpers_take_half_the_idle_cores_two_to_eight(int cores, double load, int helpers) =>
         Assert.Equal(helpers, ShaderCacheWarmer.HelpersFor(cores, load));
 }
