@@ -26,9 +26,10 @@ internal static partial class ShaderCacheWarmer
 
     /// <summary>
     /// After this long the game stops waiting for helpers and warms what is left itself (they take about a second
-    /// on a quiet machine; the loading screen shows for two).
+    /// on a quiet machine, 1.4 to 1.8 s on a busy one; the loading screen shows for two and a half from here, and
+    /// loading what they cached takes the game a tenth of that).
     /// </summary>
-    public const double PatienceSeconds = 1.4;
+    public const double PatienceSeconds = 1.9;
 
     /// <summary>What the driver's shader cache looks like before anything is drawn.</summary>
     internal enum Cache
