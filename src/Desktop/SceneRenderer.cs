@@ -408,10 +408,9 @@ internal static class SceneRenderer
                 var m = r.GetSharedMaterial(slot);
                 if (m == null) continue;
                 // As its renderers draw it before anything fades them: its own pass, its texture made or standing in.
-                var shader = ShaderSet.VariantFor(m, cutout: false);
-                var state = new MeshDrawState(shader, m.isTransparent, shader.Textured ? TextureCache.KindOf(m.mainTexture) : SamplerKind.Plain);
+                var (state, standIn) = StatesOf(m, cutout: false, m.isTransparent);
                 if (!states.Contains(state)) states.Add(state);
-                if (shader.Textured && !states.Contains(state with { Texture = SamplerKind.MipmappedRepeat })) states.Add(state with { Texture = SamplerKind.MipmappedRepeat });
+                if (!states.Contains(standIn)) states.Add(standIn);
             }
             var mesh = r.drawnMesh;
             if (mesh != null && seenMeshes.Add(mesh)) _meshesAhead.Enqueue(mesh);
@@ -922,15 +921,25 @@ internal static class SceneRenderer
 
     private static void AddStates(HashSet<MeshDrawState> states, in DrawItem item, bool transparent)
     {
-        var shader = ShaderSet.VariantFor(item.material, item.cutout);
+        var (state, standIn) = StatesOf(item.material, item.cutout, transparent);
+        states.Add(state);
+        states.Add(standIn);
+    }
+
+    /// <summary>
+    /// The states a material is drawn in within a pass: with its texture as made, and with the stand-in shown until
+    /// it is made (the same state for a shader that samples nothing, or a texture sampled as the stand-in is).
+    /// </summary>
+    private static (MeshDrawState State, MeshDrawState StandIn) StatesOf(PMaterial m, bool cutout, bool transparent)
+    {
+        var shader = ShaderSet.VariantFor(m, cutout);
         if (!shader.Textured)
         {
-            states.Add(new MeshDrawState(shader, transparent, SamplerKind.Plain));
-            return;
+            var plain = new MeshDrawState(shader, transparent, SamplerKind.Plain);
+            return (plain, plain);
         }
-        states.Add(new MeshDrawState(shader, transparent, TextureCache.KindOf(item.material.mainTexture)));
-        // The stand-in shown until the texture is made.
-        states.Add(new MeshDrawState(shader, transparent, SamplerKind.MipmappedRepeat));
+        return (new MeshDrawState(shader, transparent, TextureCache.KindOf(m.mainTexture)),
+            new MeshDrawState(shader, transparent, SamplerKind.MipmappedRepeat));
     }
 
     /// <summary>The opaque renderers in the order the camera would draw them (without drawing), for checking it.</summary>

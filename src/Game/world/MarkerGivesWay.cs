@@ -47,8 +47,7 @@ public class MarkerGivesWay : Behaviour
             var target = marker.target != null ? marker.target : marker.transform;
             var d = PlayerScript.Instance.transform.position - target.position;
             float flat = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
-            float t = Math.Clamp((flat - goneWithin) / MathF.Max(1e-3f, fullBeyond - goneWithin), 0f, 1f);
-            want = t * t * (3f - 2f * t);
+            want = Mathf.SmoothStep(0f, 1f, (flat - goneWithin) / MathF.Max(1e-3f, fullBeyond - goneWithin));
         }
         _shown = fadeTime > 0f ? Mathf.MoveTowards(_shown, want, Time.deltaTime / fadeTime) : want;
         float gone = 1f - _shown;
